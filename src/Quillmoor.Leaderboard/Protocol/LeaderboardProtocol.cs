@@ -1,0 +1,147 @@
+using System.Globalization;
+using Quillmoor.Leaderboard.Accounts;
+using Quillmoor.Leaderboard.Storage;
+using Quillmoor.Leaderboard.Tokens;
+
+namespace Quillmoor.Leaderboard.Protocol;
+
+/// <summary>The server's side of the game's leaderboard requests; every answer is plain text.</summary>
+internal sealed class LeaderboardProtocol(ILeaderboardStore store, ChallengeService challenges)
+{
+    /// <summary>Most entries one page answer holds, however wide the asked range.</summary>
+    public const int MaxPageEntries = 100;
+
+    /// <summary>Most distinct names one friends request is answered for.</summary>
+    public const int MaxFriends = 500;
+
+    private const string TextContentType = "text/plain; charset=utf-8";
+
+    public async Task<IResult> WhitelistAsync(CancellationToken cancellationToken) =>
+        Text(await challenges.IssueAsync(cancellationToken));
+
+    public Task<IResult> CreateUserAsync(HttpRequest request, CancellationToken cancellationToken) =>
+        WithTokenAsync(request, cancellationToken, async query =>
+        {
+            var name = QueryValues.Text(query, "Username");
+            if (!QueryValues.TryInteger(query, "Highscore", out var score))
+            {
+                return BadInteger("Highscore");
+            }
+            var key = QueryValues.Text(query, "CK");
+            // Refusals travel as 200: the game shows any text but an error status only fails silently.
+            var refusal = UserNameRules.Check(name) ?? (ClientKeyRules.IsWellFormed(key) ? null : ClientKeyRules.Invalid);
+            if (refusal is not null)
+            {
+                return Text(refusal);
+            }
+            var created = await store.CreateAccountAsync(new NewAccount(name, ClientKeyHash.Create(key), score), cancellationToken);
+            return Text(created ? ProtocolTexts.UserCreated : ProtocolTexts.NameTaken);
+        });
+
+    public Task<IResult> ChangeHighscoreAsync(HttpRequest request, CancellationToken cancellationToken) =>
+        WithTokenAsync(request, cancellationToken, async query =>
+        {
+            if (!QueryValues.TryInteger(query, "Highscore", out var score))
+            {
+                return BadInteger("Highscore");
+            }
+            var account = await FindOwnAccountAsync(query, cancellationToken);
+            if (account is null)
+            {
+                return Text(ProtocolTexts.UnknownAccount, StatusCodes.Status403Forbidden);
+            }
+            var raised = await store.RaiseScoreAsync(account.Id, score, cancellationToken);
+            return Text(raised ? ProtocolTexts.HighscoreUpdated : ProtocolTexts.HighscoreUnchanged);
+        });
+
+    public Task<IResult> GetCurrentHighscoreAsync(HttpRequest request, CancellationToken cancellationToken) =>
+        WithTokenAsync(request, cancellationToken, async query =>
+        {
+            var account = await FindOwnAccountAsync(query, cancellationToken);
+            return account is null
+                ? Text(ProtocolTexts.UnknownAccount, StatusCodes.Status403Forbidden)
+                : Digits(account.Score);
+        });
+
+    public Task<IResult> GetCurrentLeaderboardPositionAsync(HttpRequest request, CancellationToken cancellationToken) =>
+        WithTokenAsync(request, cancellationToken, async query =>
+        {
+            if (!QueryValues.TryInteger(query, "Highscore", out var score))
+            {
+                return BadInteger("Highscore");
+            }
+            return Digits(1 + await store.CountAccountsAboveAsync(score, cancellationToken));
+        });
+
+    public Task<IResult> GetHighscoreTableLengthAsync(HttpRequest request, CancellationToken cancellationToken) =>
+        WithTokenAsync(request, cancellationToken, async _ => Digits(await store.CountAccountsAsync(cancellationToken)));
+
+    public Task<IResult> LoadLeaderboardEntriesAsync(HttpRequest request, CancellationToken cancellationToken) =>
+        WithTokenAsync(request, cancellationToken, async query =>
+        {
+            if (!QueryValues.TryInteger(query, "from", out var from))
+            {
+                return BadInteger("from");
+            }
+            if (!QueryValues.TryInteger(query, "to", out var to))
+            {
+                return BadInteger("to");
+            }
+            // The game asks for ten times the rows it shows; the cap keeps any range cheap.
+            var count = (int)Math.Clamp((long)to - from, 0, MaxPageEntries);
+            if (count == 0)
+            {
+                return Text("");
+            }
+            return Text(EntryList.Format(await store.LoadPageAsync(Math.Max(from, 0), count, cancellationToken)));
+        });
+
+    public Task<IResult> LoadFriendsLeaderboardAsync(HttpRequest request, CancellationToken cancellationToken) =>
+        WithTokenAsync(request, cancellationToken, async query =>
+        {
+            // Names that no account may hold cannot match one, so they are dropped before the query.
+            var names = QueryValues.Text(query, "Users")
+                .Split(';', StringSplitOptions.RemoveEmptyEntries)
+                .Where(name => UserNameRules.Check(name) is null)
+                .Distinct(StringComparer.Ordinal)
+                .Take(MaxFriends)
+                .ToList();
+            return Text(EntryList.Format(await store.LoadNamedAsync(names, cancellationToken)));
+        });
+
+    private async Task<IResult> WithTokenAsync(HttpRequest request, CancellationToken cancellationToken, Func<IQueryCollection, Task<IResult>> answer)
+    {
+        var query = request.Query;
+        if (QueryValues.HasRepeatedKey(query))
+        {
+            return Text(ProtocolTexts.RepeatedKey, StatusCodes.Status400BadRequest);
+        }
+        var verdict = await challenges.CheckAsync(query.TryGetValue("SEC", out var token) ? token.ToString() : null, cancellationToken);
+        return verdict switch
+        {
+            TokenVerdict.Accepted => await answer(query),
+            TokenVerdict.Missing => Text(ProtocolTexts.MissingToken, StatusCodes.Status403Forbidden),
+            TokenVerdict.Invalid => Text(ProtocolTexts.InvalidToken, StatusCodes.Status403Forbidden),
+            _ => Text(ProtocolTexts.ExpiredToken, StatusCodes.Status403Forbidden),
+        };
+    }
+
+    /// <summary>The account named in the query when the query's client key is its key.</summary>
+    private async Task<StoredAccount?> FindOwnAccountAsync(IQueryCollection query, CancellationToken cancellationToken)
+    {
+        var name = QueryValues.Text(query, "Username");
+        var key = QueryValues.Text(query, "CK");
+        if (UserNameRules.Check(name) is not null || !ClientKeyRules.IsWellFormed(key))
+        {
+            return null;
+        }
+        var account = await store.FindAccountAsync(name, cancellationToken);
+        return account is not null && ClientKeyHash.Matches(key, account.KeyHash) ? account : null;
+    }
+
+    private static IResult BadInteger(string key) => Text(ProtocolTexts.NotAnInteger(key), StatusCodes.Status400BadRequest);
+
+    private static IResult Digits(long value) => Text(value.ToString(CultureInfo.InvariantCulture));
+
+    private static IResult Text(string text, int status = StatusCodes.Status200OK) => Results.Text(text, TextContentType, statusCode: status);
+}

@@ -1,0 +1,7 @@
+namespace Quillmoor.Leaderboard.Storage;
+
+public enum DatabaseKind
+{
+    Sqlite,
+    Postgres,
+}
