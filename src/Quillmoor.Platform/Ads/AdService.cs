@@ -1,0 +1,38 @@
+namespace Quillmoor.Platform.Ads;
+
+/// <summary>
+/// The advertising SDK as the game calls it. Advert types are <see cref="AdType"/> codes (they may be
+/// combined as flags in <see cref="Initialize"/>). Events reach the listeners on the main thread.
+/// </summary>
+public abstract class AdService
+{
+    public IRewardedVideoListener? RewardedVideoListener { get; private set; }
+
+    public IBannerListener? BannerListener { get; private set; }
+
+    public bool IsInitialized { get; protected set; }
+
+    public bool? Consent { get; protected set; }
+
+    public abstract void Initialize(string? appKey, int adTypes, bool hasConsent);
+
+    public virtual void UpdateConsent(bool hasConsent) => Consent = hasConsent;
+
+    public abstract bool IsLoaded(int adType);
+
+    public abstract bool CanShow(int adType);
+
+    /// <summary>Starts showing an advert; false when none could be shown.</summary>
+    public abstract bool Show(int adType);
+
+    /// <summary>Replaces the receiver of rewarded-video events.</summary>
+    public void SetRewardedVideoListener(IRewardedVideoListener? listener) => RewardedVideoListener = listener;
+
+    /// <summary>Replaces the receiver of banner events.</summary>
+    public void SetBannerListener(IBannerListener? listener) => BannerListener = listener;
+
+    /// <summary>Called by the engine once per frame, on the main thread, for services that play out over time.</summary>
+    public virtual void Update(double gameTime)
+    {
+    }
+}

@@ -1,0 +1,9 @@
+namespace Quillmoor.Platform;
+
+/// <summary>The kind of device the app runs on (or emulates).</summary>
+public enum AppPlatform
+{
+    Other,
+    Android,
+    IPhone,
+}

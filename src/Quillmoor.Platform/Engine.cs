@@ -1,0 +1,280 @@
+using Quillmoor.Platform.Ads;
+using Quillmoor.Platform.Audio;
+using Quillmoor.Platform.Input;
+using Quillmoor.Platform.Physics;
+using Quillmoor.Platform.Scenes;
+using Quillmoor.Platform.Storage;
+using Quillmoor.Platform.Threading;
+using Quillmoor.Platform.Ui;
+using Quillmoor.Platform.Web;
+
+namespace Quillmoor.Platform;
+
+/// <summary>
+/// Runs the open scene, one <see cref="Frame"/> at a time, and holds the services that game code reaches
+/// without arguments through <see cref="Current"/>. A frame, in order:
+/// <list type="number">
+/// <item>input sampling, and clicks and typing delivered to the widgets;</item>
+/// <item>start-up steps that are due (by start order, then creation order);</item>
+/// <item>fixed steps while a whole step length has accumulated (capped): components' steps, the physics
+/// step, the contact begins of that step, then the sequences waiting for the step;</item>
+/// <item>start-ups of components made during the steps, every component's per-frame work, then the
+/// sequences waiting for the frame or for time;</item>
+/// <item>main-thread continuations queued before this point;</item>
+/// <item>end of frame: destroyed objects removed, a requested scene load carried out.</item>
+/// </list>
+/// The host draws after <see cref="Frame"/> returns. Everything runs on the calling (main) thread.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic]
+    private static Engine? current;
+
+    private readonly List<ContactPair> contacts = [];
+    private readonly TextWriterLogSink? fileSink;
+    private readonly int maxStepsPerFrame;
+    private double accumulator;
+    private bool disposed;
+
+    public Engine(EngineOptions options)
+    {
+        ProfileDirectory = Path.GetFullPath(options.ProfileDirectory);
+        Directory.CreateDirectory(ProfileDirectory);
+        Settings = options.Settings ?? Settings.Defaults(PlatformSettings.All);
+        maxStepsPerFrame = Math.Max(1, options.MaxStepsPerFrame);
+        Clock = new GameClock(
+            Settings.Has(PlatformSettings.FixedStep) ? Settings.GetFloat(PlatformSettings.FixedStep) : 0.02f,
+            options.LocalNow ?? (() => DateTime.Now),
+            options.TickCount ?? (() => Environment.TickCount64));
+        Log = new GameLog(() => Clock.Time);
+        foreach (var secret in Settings.SecretValues)
+        {
+            Log.AddSecret(secret);
+        }
+
+        foreach (var sink in options.LogSinks)
+        {
+            Log.AddSink(sink);
+        }
+
+        if (options.LogToFile)
+        {
+            fileSink = TextWriterLogSink.ForFile(Path.Combine(ProfileDirectory, "quillmoor.log"));
+            Log.AddSink(fileSink);
+        }
+
+        MainThread = new MainThreadContext(Log);
+        Prefs = new PrefsStore(ProfileDirectory, Log);
+        Random = new RandomSource(options.RandomSeed, () => Clock.TickCount);
+        Audio = options.Audio ?? new SilentAudioBackend();
+        Ads = options.Ads ?? new NoAdvertsService();
+        Web = options.Web ?? new HttpWebClient();
+        Urls = options.Urls ?? new RecordingUrlLauncher();
+        Input = new InputState(options.Input ?? new ScriptedInput());
+        Platform = PlatformInfo.FromSettings(Settings);
+        FrameSettings = new FrameSettings
+        {
+            TargetFrameRate = Settings.Has(PlatformSettings.TargetFrameRate) ? Settings.GetInt(PlatformSettings.TargetFrameRate) : 70,
+            VSync = Settings.Has(PlatformSettings.VSync) && Settings.GetBool(PlatformSettings.VSync),
+        };
+        Ui = new UiSystem();
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The engine running on this thread. Throws when none is.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    public static Engine? CurrentOrNull => current;
+
+    public string ProfileDirectory { get; }
+
+    public Settings Settings { get; }
+
+    public GameClock Clock { get; }
+
+    public GameLog Log { get; }
+
+    public PrefsStore Prefs { get; }
+
+    public RandomSource Random { get; }
+
+    public IAudioBackend Audio { get; }
+
+    public AdService Ads { get; }
+
+    public IWebClient Web { get; }
+
+    public IUrlLauncher Urls { get; }
+
+    public InputState Input { get; }
+
+    public PlatformInfo Platform { get; }
+
+    public FrameSettings FrameSettings { get; }
+
+    public UiSystem Ui { get; }
+
+    public SceneManager Scenes { get; }
+
+    public MainThreadContext MainThread { get; }
+
+    /// <summary>The open scene's sequences.</summary>
+    public SequenceRunner Sequences => Scenes.Active?.Sequences ?? throw new InvalidOperationException("No scene is open.");
+
+    /// <summary>Fixed steps run by the last frame.</summary>
+    public int LastFrameSteps { get; private set; }
+
+    /// <summary>
+    /// Makes this engine the current one of the calling thread (and its continuations' context) until the
+    /// result is disposed. Frames do this themselves; tests use it to call game code between frames.
+    /// </summary>
+    public IDisposable Enter()
+    {
+        var scope = new Scope(current, SynchronizationContext.Current);
+        current = this;
+        MainThread.BindToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        return scope;
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> seconds of game time.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        using var _ = Enter();
+        var dt = Math.Max(0f, deltaSeconds);
+        Clock.FrameCount++;
+        Clock.DeltaTime = dt;
+        Clock.Time += dt;
+        Input.Sample();
+        var scene = Scenes.Active;
+        if (scene != null)
+        {
+            Ui.Process(scene, Input);
+            scene.RunPendingStarts(Log);
+            RunFixedSteps(scene, dt);
+            scene.RunPendingStarts(Log);
+            scene.ForEachRunning(static b => b.Update(), Log, "Frame work");
+            Audio.Update(dt);
+            RunAdverts();
+            scene.Sequences.ResumeInFrame();
+        }
+
+        MainThread.Pump();
+        if (scene != null)
+        {
+            scene.FlushRemovals(Log);
+        }
+
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Runs frames of a fixed virtual delta (the headless runner's and the tests' clock).</summary>
+    public void RunFrames(int count, float deltaSeconds = 1f / 70f)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame(deltaSeconds);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked after each frame) or the limit is reached.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float deltaSeconds = 1f / 70f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Frame(deltaSeconds);
+        }
+
+        return condition();
+    }
+
+    private void RunFixedSteps(Scene scene, float dt)
+    {
+        var step = Clock.FixedDeltaTime;
+        accumulator += dt;
+        var cap = step * maxStepsPerFrame;
+        Clock.IsRunningSlowly = accumulator > cap + step;
+        if (accumulator > cap)
+        {
+            accumulator = cap;
+        }
+
+        var steps = 0;
+        // A hair of tolerance so that frames of exactly one step length never skip a step to rounding.
+        while (accumulator + 1e-7 >= step)
+        {
+            accumulator -= step;
+            steps++;
+            scene.ForEachRunning(static b => b.FixedUpdate(), Log, "Step work");
+            scene.Physics.Step(step, contacts);
+            Clock.FixedStepCount++;
+            if (contacts.Count > 0)
+            {
+                scene.DeliverContacts(contacts, Log);
+                contacts.Clear();
+            }
+
+            scene.Sequences.ResumeAfterFixedStep();
+        }
+
+        if (accumulator < 0)
+        {
+            accumulator = 0;
+        }
+
+        LastFrameSteps = steps;
+    }
+
+    private void RunAdverts()
+    {
+        try
+        {
+            Ads.Update(Clock.Time);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Advert service update failed", e);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        using (Enter())
+        {
+            Scenes.Active?.Unload(Log);
+        }
+
+        Audio.Dispose();
+        (Web as IDisposable)?.Dispose();
+        fileSink?.Dispose();
+    }
+
+    private sealed class Scope(Engine? previous, SynchronizationContext? previousContext) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done)
+            {
+                return;
+            }
+
+            done = true;
+            current = previous;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+}

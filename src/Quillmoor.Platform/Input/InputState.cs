@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Quillmoor.Platform.Input;
+
+/// <summary>
+/// The input of the current frame, sampled once at its start. Keys held by the host or by an
+/// automation (<see cref="HoldVirtual"/>) count alike. Main thread only.
+/// </summary>
+public sealed class InputState
+{
+    private readonly IInputSource source;
+    private readonly InputFrame frame = new();
+    private readonly HashSet<Key> previous = [];
+    private readonly HashSet<Key> virtualHeld = [];
+    private bool pointerWasDown;
+
+    internal InputState(IInputSource source) => this.source = source;
+
+    public int ScreenWidth => frame.ScreenWidth;
+
+    public int ScreenHeight => frame.ScreenHeight;
+
+    public IReadOnlyList<Touch> Touches => frame.Touches;
+
+    /// <summary>Pointer in pixels, origin bottom-left, y up.</summary>
+    public Vector2 Pointer => frame.Pointer;
+
+    public bool PointerDown => frame.PointerDown;
+
+    /// <summary>The pointer went down this frame.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>The pointer went up this frame.</summary>
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public string Typed { get; private set; } = string.Empty;
+
+    public string? Pasted => frame.Pasted;
+
+    public bool IsKeyDown(Key key) => frame.HeldKeys.Contains(key) || virtualHeld.Contains(key);
+
+    /// <summary>The key went down this frame.</summary>
+    public bool WasKeyPressed(Key key) => IsKeyDown(key) && !previous.Contains(key);
+
+    /// <summary>Holds a key on behalf of an automation, as if the player held it, until released.</summary>
+    public void HoldVirtual(Key key) => virtualHeld.Add(key);
+
+    public void ReleaseVirtual(Key key) => virtualHeld.Remove(key);
+
+    internal void Sample()
+    {
+        previous.Clear();
+        previous.UnionWith(frame.HeldKeys);
+        previous.UnionWith(virtualHeld);
+        source.Sample(frame);
+        Typed = frame.Typed.Length == 0 ? string.Empty : frame.Typed.ToString();
+        PointerPressed = frame.PointerDown && !pointerWasDown;
+        PointerReleased = !frame.PointerDown && pointerWasDown;
+        pointerWasDown = frame.PointerDown;
+    }
+}

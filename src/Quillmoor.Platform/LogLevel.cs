@@ -1,0 +1,9 @@
+namespace Quillmoor.Platform;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

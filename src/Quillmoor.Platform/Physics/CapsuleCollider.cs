@@ -1,0 +1,63 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Quillmoor.Platform.Physics;
+
+/// <summary>
+/// An upright capsule <see cref="Size"/> local units wide and high: a box between two circles, which
+/// slides over tile seams cleanly (a many-sided polygon capsule would bounce).
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private Vector2 size = new(1f, 2f);
+
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            MarkDirty();
+        }
+    }
+
+    internal override void Build(PhysicsWorld world, AetherBody body, Vector2 scale)
+    {
+        var (box, radius, top, bottom) = Geometry(world, scale);
+        Fixtures.Add(body.CreateFixture(new PolygonShape(box, 1f)));
+        Fixtures.Add(body.CreateFixture(new CircleShape(radius, 1f) { Position = top }));
+        Fixtures.Add(body.CreateFixture(new CircleShape(radius, 1f) { Position = bottom }));
+    }
+
+    internal override void Rescale(PhysicsWorld world, Vector2 scale)
+    {
+        var (box, radius, top, bottom) = Geometry(world, scale);
+        ((PolygonShape)Fixtures[0].Shape).Vertices = box;
+        var upper = (CircleShape)Fixtures[1].Shape;
+        upper.Radius = radius;
+        upper.Position = top;
+        var lower = (CircleShape)Fixtures[2].Shape;
+        lower.Radius = radius;
+        lower.Position = bottom;
+    }
+
+    private (Vertices Box, float Radius, nkast.Aether.Physics2D.Common.Vector2 Top, nkast.Aether.Physics2D.Common.Vector2 Bottom) Geometry(PhysicsWorld world, Vector2 scale)
+    {
+        var s = PhysicsWorld.SafeSize(size * scale);
+        var radius = s.X * 0.5f;
+        var straight = MathF.Max(s.Y - s.X, 0.01f);
+        var centre = Offset * scale;
+        var halfW = radius;
+        var halfH = straight * 0.5f;
+        Vertices box =
+        [
+            world.ToPhysics(centre + new Vector2(-halfW, -halfH)),
+            world.ToPhysics(centre + new Vector2(halfW, -halfH)),
+            world.ToPhysics(centre + new Vector2(halfW, halfH)),
+            world.ToPhysics(centre + new Vector2(-halfW, halfH)),
+        ];
+        return (box, radius * world.Scale, world.ToPhysics(centre + new Vector2(0, halfH)), world.ToPhysics(centre - new Vector2(0, halfH)));
+    }
+}

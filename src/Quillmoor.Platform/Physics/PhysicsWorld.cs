@@ -1,0 +1,432 @@
+using Quillmoor.Platform.Scenes;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Quillmoor.Platform.Physics;
+
+/// <summary>
+/// The physics of one scene, on Aether.Physics2D. Game units map to physics units by <see cref="Scale"/>
+/// because Aether caps a body's travel at 2 physics units per step: at 0.5 and a 0.02 s step, bodies can
+/// reach 200 game units per second. Gravity and pushes are applied here as velocity changes before each
+/// step, so the game sees exactly Δv = F·dt/m. Contact begins are collected inside Aether's step (while
+/// its world is locked) and handed out after it, one per collider pair.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private const float MinimumSize = 0.01f;
+    private readonly AetherWorld world = new(AetherVector2.Zero);
+    private readonly Dictionary<GameObject, PhysicsBodyInfo> infos = [];
+    private readonly List<PhysicsBodyInfo> bodies = [];
+    private readonly HashSet<PhysicsBodyInfo> dirty = [];
+    private readonly Dictionary<long, int> pairCounts = [];
+    private readonly List<ContactPair> begun = [];
+    private int nextColliderId = 1;
+
+    public PhysicsWorld()
+    {
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+    }
+
+    /// <summary>Physics units per game unit.</summary>
+    public float Scale { get; } = 0.5f;
+
+    /// <summary>Game units per second squared.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>Bodies in the simulation (static ones included).</summary>
+    public int BodyCount => bodies.Count;
+
+    internal AetherVector2 ToPhysics(Vector2 v) => new(v.X * Scale, v.Y * Scale);
+
+    internal Vector2 ToGame(AetherVector2 v) => new(v.X / Scale, v.Y / Scale);
+
+    internal static Vector2 SafeSize(Vector2 size) => new(MathF.Max(MathF.Abs(size.X), MinimumSize), MathF.Max(MathF.Abs(size.Y), MinimumSize));
+
+    internal void Register(Rigidbody body)
+    {
+        var info = InfoFor(body.GameObject);
+        info.Rigidbody = body;
+        body.World = this;
+        Invalidate(info);
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        if (infos.TryGetValue(body.GameObject, out var info) && info.Rigidbody == body)
+        {
+            info.Rigidbody = null;
+            body.Body = null;
+            body.World = null;
+            Invalidate(info);
+        }
+    }
+
+    internal void Register(Collider collider)
+    {
+        var info = InfoFor(collider.GameObject);
+        collider.Id = nextColliderId++;
+        collider.World = this;
+        collider.Owner = info;
+        info.Colliders.Add(collider);
+        Invalidate(info);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (collider.Owner is { } info)
+        {
+            ForgetPairs(collider);
+            info.Colliders.Remove(collider);
+            collider.Owner = null;
+            collider.World = null;
+            Invalidate(info);
+        }
+    }
+
+    internal void MarkDirty(Collider collider)
+    {
+        if (collider.Owner is { } info)
+        {
+            Invalidate(info);
+        }
+    }
+
+    internal void OnBodyTypeChanged(Rigidbody rb)
+    {
+        if (rb.Body is { } b)
+        {
+            var keep = b.LinearVelocity;
+            b.BodyType = rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+            if (!rb.IsKinematic)
+            {
+                b.Mass = MathF.Max(rb.Mass, 0.0001f);
+            }
+
+            b.LinearVelocity = keep;
+            b.Awake = true;
+        }
+    }
+
+    internal void OnActiveChanged(GameObject owner)
+    {
+        if (infos.TryGetValue(owner, out var info) && info.Body is { } b)
+        {
+            b.Enabled = owner.ActiveInHierarchy;
+        }
+    }
+
+    /// <summary>The object was removed from the scene: its body goes with it.</summary>
+    internal void Remove(GameObject owner)
+    {
+        if (!infos.Remove(owner, out var info))
+        {
+            return;
+        }
+
+        foreach (var c in info.Colliders)
+        {
+            ForgetPairs(c);
+            c.Owner = null;
+            c.World = null;
+        }
+
+        DestroyBody(info);
+        dirty.Remove(info);
+        bodies.Remove(info);
+    }
+
+    /// <summary>One fixed step of <paramref name="dt"/> seconds; the contacts that began are added to <paramref name="began"/>.</summary>
+    internal void Step(float dt, List<ContactPair> began)
+    {
+        if (dirty.Count > 0)
+        {
+            foreach (var info in dirty)
+            {
+                Rebuild(info);
+            }
+
+            dirty.Clear();
+        }
+
+        foreach (var info in bodies)
+        {
+            PushTransform(info, dt);
+        }
+
+        world.Step(dt);
+
+        foreach (var info in bodies)
+        {
+            PullTransform(info);
+        }
+
+        began.AddRange(begun);
+        begun.Clear();
+    }
+
+    private PhysicsBodyInfo InfoFor(GameObject owner)
+    {
+        if (!infos.TryGetValue(owner, out var info))
+        {
+            info = new PhysicsBodyInfo(owner);
+            infos[owner] = info;
+        }
+
+        return info;
+    }
+
+    private void Invalidate(PhysicsBodyInfo info)
+    {
+        info.IsDirty = true;
+        dirty.Add(info);
+    }
+
+    private void Rebuild(PhysicsBodyInfo info)
+    {
+        info.IsDirty = false;
+        var keepVelocity = info.Body?.LinearVelocity ?? default;
+        var hadBody = info.Body != null;
+        foreach (var c in info.Colliders)
+        {
+            ForgetPairs(c);
+        }
+
+        DestroyBody(info);
+        var owner = info.Owner;
+        if (owner.IsRemoved || owner.IsTemplate || (info.Colliders.Count == 0 && info.Rigidbody == null))
+        {
+            bodies.Remove(info);
+            if (info.Colliders.Count == 0 && info.Rigidbody == null)
+            {
+                infos.Remove(owner);
+            }
+
+            return;
+        }
+
+        var t = owner.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation.Z;
+        var rb = info.Rigidbody;
+        var type = rb is null ? BodyType.Static : rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        var body = world.CreateBody(ToPhysics(new Vector2(position.X, position.Y)), rotation * (MathF.PI / 180f), type);
+        body.Tag = info;
+        body.FixedRotation = rb?.FreezeRotation ?? true;
+        body.IsBullet = rb?.IsBullet ?? false;
+        body.SleepingAllowed = false;
+        var scale = AbsoluteScale(t);
+        foreach (var c in info.Colliders)
+        {
+            c.Fixtures.Clear();
+            c.Build(this, body, scale);
+            foreach (var f in c.Fixtures)
+            {
+                f.IsSensor = c.IsTrigger;
+                f.Friction = c.Friction;
+                f.Restitution = 0f;
+                f.Tag = c;
+            }
+
+            c.BuiltScale = scale;
+            c.IsDirty = false;
+        }
+
+        if (rb != null)
+        {
+            if (type == BodyType.Dynamic)
+            {
+                body.Mass = MathF.Max(rb.Mass, 0.0001f);
+            }
+
+            body.LinearVelocity = hadBody ? keepVelocity : ToPhysics(rb.PendingVelocityForNewBody());
+            rb.Body = body;
+        }
+
+        body.Enabled = owner.ActiveInHierarchy;
+        info.Body = body;
+        info.SyncedPosition = position;
+        info.SyncedRotation = rotation;
+        info.SyncedScale = scale;
+        if (!bodies.Contains(info))
+        {
+            bodies.Add(info);
+        }
+    }
+
+    private void DestroyBody(PhysicsBodyInfo info)
+    {
+        if (info.Body is { } b)
+        {
+            world.Remove(b);
+            info.Body = null;
+            if (info.Rigidbody is { } rb)
+            {
+                rb.RememberVelocity(ToGame(b.LinearVelocity));
+                rb.Body = null;
+            }
+
+            foreach (var c in info.Colliders)
+            {
+                c.Fixtures.Clear();
+            }
+        }
+    }
+
+    /// <summary>Game code moved, turned or scaled the object, or pushed its body: tell Aether before it steps.</summary>
+    private void PushTransform(PhysicsBodyInfo info, float dt)
+    {
+        var body = info.Body;
+        if (body is null || !body.Enabled)
+        {
+            return;
+        }
+
+        var t = info.Owner.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation.Z;
+        if (position != info.SyncedPosition || rotation != info.SyncedRotation)
+        {
+            body.SetTransform(ToPhysics(new Vector2(position.X, position.Y)), rotation * (MathF.PI / 180f));
+            info.SyncedPosition = position;
+            info.SyncedRotation = rotation;
+        }
+
+        var scale = AbsoluteScale(t);
+        if (scale != info.SyncedScale)
+        {
+            foreach (var c in info.Colliders)
+            {
+                c.Rescale(this, scale);
+                c.BuiltScale = scale;
+            }
+
+            if (body.BodyType == BodyType.Dynamic && info.Rigidbody is { } massOf)
+            {
+                body.Mass = MathF.Max(massOf.Mass, 0.0001f);
+            }
+
+            info.SyncedScale = scale;
+            if (body.BodyType == BodyType.Static)
+            {
+                // Static proxies are refreshed only when the body moves.
+                body.SetTransform(body.Position, body.Rotation);
+            }
+        }
+
+        if (info.Rigidbody is { } rb)
+        {
+            var force = rb.TakePendingForce();
+            if (body.BodyType == BodyType.Dynamic)
+            {
+                var dv = ((Gravity * rb.GravityScale) + (force / MathF.Max(rb.Mass, 0.0001f))) * dt;
+                if (dv != Vector2.Zero)
+                {
+                    body.LinearVelocity += ToPhysics(dv);
+                }
+            }
+        }
+    }
+
+    private void PullTransform(PhysicsBodyInfo info)
+    {
+        var body = info.Body;
+        if (body is null || body.BodyType == BodyType.Static || !body.Enabled)
+        {
+            return;
+        }
+
+        var t = info.Owner.Transform;
+        var p = ToGame(body.Position);
+        var old = t.Position;
+        var position = new Vector3(p.X, p.Y, old.Z);
+        t.Position = position;
+        info.SyncedPosition = t.Position;
+        if (!body.FixedRotation)
+        {
+            var rotation = t.Rotation;
+            t.Rotation = rotation with { Z = body.Rotation * (180f / MathF.PI) };
+            info.SyncedRotation = t.Rotation.Z;
+        }
+    }
+
+    private static Vector2 AbsoluteScale(Transform t)
+    {
+        var s = t.LossyScale;
+        return new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
+    }
+
+    private bool OnBeginContact(AetherContact contact)
+    {
+        if (contact.FixtureA.Tag is Collider a && contact.FixtureB.Tag is Collider b && a != b)
+        {
+            var key = Key(a, b);
+            pairCounts.TryGetValue(key, out var n);
+            pairCounts[key] = n + 1;
+            if (n == 0)
+            {
+                begun.Add(a.Id < b.Id ? new ContactPair(a, b) : new ContactPair(b, a));
+            }
+        }
+
+        return true;
+    }
+
+    private void OnEndContact(AetherContact contact)
+    {
+        if (contact.FixtureA.Tag is Collider a && contact.FixtureB.Tag is Collider b && a != b)
+        {
+            var key = Key(a, b);
+            if (pairCounts.TryGetValue(key, out var n))
+            {
+                if (n <= 1)
+                {
+                    pairCounts.Remove(key);
+                }
+                else
+                {
+                    pairCounts[key] = n - 1;
+                }
+            }
+        }
+    }
+
+    private void ForgetPairs(Collider c)
+    {
+        if (pairCounts.Count == 0)
+        {
+            return;
+        }
+
+        List<long>? gone = null;
+        foreach (var key in pairCounts.Keys)
+        {
+            if ((int)(key >> 32) == c.Id || (int)(key & 0xFFFFFFFF) == c.Id)
+            {
+                (gone ??= []).Add(key);
+            }
+        }
+
+        if (gone != null)
+        {
+            foreach (var key in gone)
+            {
+                pairCounts.Remove(key);
+            }
+        }
+
+        begun.RemoveAll(p => p.A == c || p.B == c);
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        var lo = Math.Min(a.Id, b.Id);
+        var hi = Math.Max(a.Id, b.Id);
+        return ((long)hi << 32) | (uint)lo;
+    }
+}

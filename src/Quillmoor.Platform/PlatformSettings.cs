@@ -1,0 +1,22 @@
+namespace Quillmoor.Platform;
+
+/// <summary>The engine's own settings.</summary>
+public static class PlatformSettings
+{
+    public const string Profile = "Profile";
+    public const string Platform = "Platform";
+    public const string Installer = "Installer";
+    public const string TargetFrameRate = "TargetFrameRate";
+    public const string VSync = "VSync";
+    public const string FixedStep = "FixedStep";
+
+    public static IReadOnlyList<SettingDefinition> All { get; } =
+    [
+        new(Profile, string.Empty, "QUILLMOOR_PROFILE", "profile", Description: "Profile folder (prefs.json, log); default: the user's config folder"),
+        new(Platform, "desktop", "QUILLMOOR_PLATFORM", "platform", Description: "Platform to emulate: desktop, android or ios"),
+        new(Installer, string.Empty, "QUILLMOOR_INSTALLER", "installer", Description: "Name of the app that installed the game"),
+        new(TargetFrameRate, "70", "QUILLMOOR_FPS", "fps", Description: "Target frames per second (0: unlimited)"),
+        new(VSync, "false", "QUILLMOOR_VSYNC", "vsync", Description: "Vertical synchronisation"),
+        new(FixedStep, "0.02", null, null, Description: "Fixed physics step, seconds"),
+    ];
+}

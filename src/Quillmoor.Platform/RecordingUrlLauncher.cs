@@ -1,0 +1,9 @@
+namespace Quillmoor.Platform;
+
+/// <summary>Opens nothing; keeps the addresses (headless runs and tests).</summary>
+public sealed class RecordingUrlLauncher : IUrlLauncher
+{
+    public List<string> Opened { get; } = [];
+
+    public void Open(string url) => Opened.Add(url);
+}

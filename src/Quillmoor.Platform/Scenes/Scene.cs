@@ -1,0 +1,380 @@
+using System.Numerics;
+using Quillmoor.Platform.Physics;
+using Quillmoor.Platform.Rendering;
+using Quillmoor.Platform.Threading;
+using Quillmoor.Platform.Ui;
+
+namespace Quillmoor.Platform.Scenes;
+
+/// <summary>
+/// One loaded scene: its objects, the components the engine calls, its physics world and its sequences.
+/// Built from nothing by its builder on every load. Main thread only.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = [];
+    private readonly List<Behaviour> behaviours = [];
+    private readonly List<Behaviour> pendingStart = [];
+    private readonly List<Renderer> renderers = [];
+    private readonly List<Widget> widgets = [];
+    private readonly List<GameObject> destroyQueue = [];
+    private readonly List<Component> componentRemovals = [];
+    private long creationCounter;
+    private int liveObjects;
+
+    internal Scene(string name, GameClock clock, GameLog log)
+    {
+        Name = name;
+        Sequences = new SequenceRunner(clock, log);
+    }
+
+    public string Name { get; }
+
+    public PhysicsWorld Physics { get; } = new();
+
+    public SequenceRunner Sequences { get; }
+
+    public Camera? MainCamera { get; internal set; }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>World renderers in creation order (hosts sort them by <see cref="Renderer.SortingOrder"/>).</summary>
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    /// <summary>Widgets in creation order, which is their drawing order.</summary>
+    public IReadOnlyList<Widget> Widgets => widgets;
+
+    /// <summary>Objects in the scene, templates and their children included.</summary>
+    public int ObjectCount => liveObjects;
+
+    internal bool IsUnloaded { get; private set; }
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var o = new GameObject(this, name);
+        liveObjects++;
+        if (parent is null)
+        {
+            roots.Add(o);
+        }
+        else
+        {
+            o.SetParentRaw(parent);
+            parent.ChildList.Add(o);
+        }
+
+        return o;
+    }
+
+    /// <summary>
+    /// Copies a template (or any object) with its children and components to <paramref name="position"/>
+    /// with <paramref name="rotation"/> (Euler degrees), at the top level of the scene. The copy is named after
+    /// the original with "(Clone)" appended; references inside the copied hierarchy point to the copies.
+    /// </summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Vector3 rotation)
+    {
+        var copy = ObjectCopier.Copy(this, original);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        return copy;
+    }
+
+    /// <summary>The first object with this exact name, searched depth first from the roots.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var r in roots)
+        {
+            if (r.Name == name)
+            {
+                return r;
+            }
+
+            if (r.FindChild(name) is { } c)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first live component of a type, searched depth first from the roots.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var r in roots)
+        {
+            if (r.GetComponentInChildren<T>() is { } c)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    internal void AddRoot(GameObject o) => roots.Add(o);
+
+    internal void RemoveRoot(GameObject o) => roots.Remove(o);
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            b.CreationIndex = creationCounter++;
+            behaviours.Add(b);
+            pendingStart.Add(b);
+        }
+
+        c.OnAttached();
+    }
+
+    internal void AddRenderer(Renderer r)
+    {
+        r.CreationIndex = creationCounter++;
+        renderers.Add(r);
+    }
+
+    internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
+
+    internal void AddWidget(Widget w)
+    {
+        w.CreationIndex = creationCounter++;
+        widgets.Add(w);
+    }
+
+    internal void RemoveWidget(Widget w) => widgets.Remove(w);
+
+    internal void MarkForRemoval(GameObject o)
+    {
+        o.MarkDestroyedTree();
+        destroyQueue.Add(o);
+    }
+
+    internal void MarkForRemoval(Component c)
+    {
+        if (!c.IsDestroyed)
+        {
+            c.IsDestroyed = true;
+            componentRemovals.Add(c);
+        }
+    }
+
+    /// <summary>Runs the start-up steps that are due, in start order; each runs once, before the component's first step or frame.</summary>
+    internal void RunPendingStarts(GameLog log)
+    {
+        if (pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        // Start-ups may add components; those join the next pass in this same call.
+        while (true)
+        {
+            var due = pendingStart.Where(b => b.GameObject.IsLive && b.GameObject.ActiveInHierarchy && !b.IsDestroyed).ToList();
+            if (due.Count == 0)
+            {
+                break;
+            }
+
+            due.Sort(static (a, b) => a.StartOrder != b.StartOrder ? a.StartOrder.CompareTo(b.StartOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+            foreach (var b in due)
+            {
+                pendingStart.Remove(b);
+            }
+
+            foreach (var b in due)
+            {
+                if (b.IsDestroyed || b.GameObject.IsRemoved)
+                {
+                    continue;
+                }
+
+                b.Started = true;
+                try
+                {
+                    b.Start();
+                }
+                catch (Exception e)
+                {
+                    log.Error($"Start-up of {b} failed", e);
+                }
+            }
+        }
+
+        pendingStart.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    internal void ForEachRunning(Action<Behaviour> call, GameLog log, string phase)
+    {
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Started || b.IsDestroyed || !b.GameObject.ActiveInHierarchy || !b.GameObject.IsLive)
+            {
+                continue;
+            }
+
+            try
+            {
+                call(b);
+            }
+            catch (Exception e)
+            {
+                log.Error($"{phase} of {b} failed", e);
+            }
+        }
+    }
+
+    internal void DeliverContacts(List<ContactPair> pairs, GameLog log)
+    {
+        foreach (var pair in pairs)
+        {
+            Deliver(pair.A, pair.B, pair.IsTrigger, log);
+            Deliver(pair.B, pair.A, pair.IsTrigger, log);
+        }
+    }
+
+    private static void Deliver(Collider self, Collider other, bool trigger, GameLog log)
+    {
+        var owner = self.GameObject;
+        if (owner.IsRemoved || other.GameObject.IsRemoved)
+        {
+            return;
+        }
+
+        foreach (var c in owner.ComponentList.ToArray())
+        {
+            if (c is not Behaviour b || !b.Started || b.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (trigger)
+                {
+                    b.OnTriggerEnter(other);
+                }
+                else
+                {
+                    b.OnCollisionEnter(other);
+                }
+            }
+            catch (Exception e)
+            {
+                log.Error($"{(trigger ? "Trigger" : "Collision")} report of {b} failed", e);
+            }
+        }
+    }
+
+    /// <summary>End of frame: removes what was destroyed during it.</summary>
+    internal void FlushRemovals(GameLog log)
+    {
+        if (componentRemovals.Count > 0)
+        {
+            var list = componentRemovals.ToArray();
+            componentRemovals.Clear();
+            foreach (var c in list)
+            {
+                if (c.GameObject.IsRemoved)
+                {
+                    continue;
+                }
+
+                DetachComponent(c, log);
+                c.GameObject.DetachComponentNow(c);
+            }
+
+            behaviours.RemoveAll(static b => b.IsDestroyed);
+        }
+
+        if (destroyQueue.Count == 0)
+        {
+            return;
+        }
+
+        var queued = destroyQueue.ToArray();
+        destroyQueue.Clear();
+        foreach (var o in queued)
+        {
+            if (o.IsRemoved)
+            {
+                continue;
+            }
+
+            if (o.Parent is { } p)
+            {
+                p.ChildList.Remove(o);
+            }
+            else
+            {
+                roots.Remove(o);
+            }
+
+            RemoveTree(o, log);
+        }
+
+        behaviours.RemoveAll(static b => b.IsDestroyed);
+        pendingStart.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    private void RemoveTree(GameObject o, GameLog log)
+    {
+        foreach (var child in o.ChildList)
+        {
+            RemoveTree(child, log);
+        }
+
+        foreach (var c in o.ComponentList)
+        {
+            DetachComponent(c, log);
+        }
+
+        Physics.Remove(o);
+        o.IsRemoved = true;
+        liveObjects--;
+    }
+
+    private static void DetachComponent(Component c, GameLog log)
+    {
+        c.IsDestroyed = true;
+        if (c is Behaviour { Started: true } b)
+        {
+            try
+            {
+                b.OnDestroy();
+            }
+            catch (Exception e)
+            {
+                log.Error($"Clean-up of {b} failed", e);
+            }
+        }
+
+        try
+        {
+            c.OnDetached();
+        }
+        catch (Exception e)
+        {
+            log.Error($"Removal of {c} failed", e);
+        }
+    }
+
+    /// <summary>The scene is being replaced: every object goes, and its sequences stop.</summary>
+    internal void Unload(GameLog log)
+    {
+        IsUnloaded = true;
+        Sequences.StopEverything();
+        foreach (var r in roots.ToArray())
+        {
+            RemoveTree(r, log);
+        }
+
+        roots.Clear();
+        behaviours.Clear();
+        pendingStart.Clear();
+        renderers.Clear();
+        widgets.Clear();
+    }
+}

@@ -1,0 +1,76 @@
+namespace Quillmoor.Platform.Scenes;
+
+/// <summary>
+/// Scenes by name. A load requested during a frame replaces the open scene at the end of that frame;
+/// the new scene is built from nothing by its builder.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly Engine engine;
+    private string? requested;
+
+    internal SceneManager(Engine engine) => this.engine = engine;
+
+    /// <summary>The open scene; null before the first load.</summary>
+    public Scene? Active { get; private set; }
+
+    public string ActiveSceneName => Active?.Name ?? string.Empty;
+
+    /// <summary>The name of the load waiting for the end of the frame, if any.</summary>
+    public string? PendingLoad => requested;
+
+    /// <summary>Scenes loaded since the engine started.</summary>
+    public int LoadCount { get; private set; }
+
+    public IEnumerable<string> Names => builders.Keys;
+
+    public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    /// <summary>Asks for <paramref name="name"/> to replace the open scene at the end of this frame (the last request wins).</summary>
+    public void LoadScene(string name)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        }
+
+        requested = name;
+    }
+
+    /// <summary>Replaces the open scene at once; for hosts and tests, outside a frame.</summary>
+    public Scene LoadNow(string name)
+    {
+        requested = null;
+        return Replace(name);
+    }
+
+    internal void ApplyPendingLoad()
+    {
+        if (requested is { } name)
+        {
+            requested = null;
+            Replace(name);
+        }
+    }
+
+    private Scene Replace(string name)
+    {
+        if (!builders.TryGetValue(name, out var build))
+        {
+            throw new ArgumentException($"No scene named '{name}'.", nameof(name));
+        }
+
+        using var _ = engine.Enter();
+        Active?.Unload(engine.Log);
+        engine.Ui.Reset();
+        var scene = new Scene(name, engine.Clock, engine.Log);
+        Active = scene;
+        LoadCount++;
+        build(scene);
+        engine.Log.Debug($"Scene {name} loaded: {scene.ObjectCount} objects");
+        return scene;
+    }
+}

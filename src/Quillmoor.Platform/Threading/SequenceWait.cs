@@ -1,0 +1,8 @@
+namespace Quillmoor.Platform.Threading;
+
+internal enum SequenceWait
+{
+    FixedStep,
+    Frame,
+    Time,
+}

@@ -1,0 +1,8 @@
+namespace Quillmoor.Platform.Ui;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Quillmoor.Platform.Input;
+using Quillmoor.Platform.Scenes;
+
+namespace Quillmoor.Platform.Ui;
+
+/// <summary>
+/// Routes the pointer and typing to the widgets of the open scene, once per frame after input sampling.
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>Height of the reference canvas, units.</summary>
+    public const float ReferenceHeight = 540f;
+
+    private Button? pressed;
+
+    /// <summary>Canvas units per pixel's inverse: pixels per canvas unit.</summary>
+    public static float ScaleFor(int screenHeight) => Math.Max(screenHeight, 1) / ReferenceHeight;
+
+    public static Vector2 CanvasSize(int screenWidth, int screenHeight)
+    {
+        var s = ScaleFor(screenHeight);
+        return new Vector2(screenWidth / s, ReferenceHeight);
+    }
+
+    /// <summary>Maps a pointer in pixels (origin bottom-left, y up) to canvas units (origin top-left, y down).</summary>
+    public static Vector2 ToCanvas(Vector2 pixels, int screenHeight)
+    {
+        var s = ScaleFor(screenHeight);
+        return new Vector2(pixels.X / s, (screenHeight - pixels.Y) / s);
+    }
+
+    /// <summary>The topmost visible widget of type T under a canvas point.</summary>
+    public static T? HitTest<T>(Scene scene, Vector2 canvasPoint, Vector2 canvasSize) where T : Widget
+    {
+        var widgets = scene.Widgets;
+        for (var i = widgets.Count - 1; i >= 0; i--)
+        {
+            if (widgets[i] is T w && w.IsVisible && Contains(w.CanvasRect(canvasSize), canvasPoint))
+            {
+                return w;
+            }
+        }
+
+        return null;
+    }
+
+    internal void Process(Scene scene, InputState input)
+    {
+        var canvas = CanvasSize(input.ScreenWidth, input.ScreenHeight);
+        var point = ToCanvas(input.Pointer, input.ScreenHeight);
+        Button? hovered = HitTest<Button>(scene, point, canvas);
+        foreach (var w in scene.Widgets)
+        {
+            if (w is Button b)
+            {
+                b.IsHovered = b == hovered;
+            }
+        }
+
+        if (input.PointerPressed)
+        {
+            var field = HitTest<TextInput>(scene, point, canvas);
+            foreach (var w in scene.Widgets)
+            {
+                if (w is TextInput t)
+                {
+                    t.IsFocused = t == field;
+                }
+            }
+
+            pressed = hovered is { Interactable: true } ? hovered : null;
+            if (pressed != null)
+            {
+                pressed.IsPressed = true;
+            }
+        }
+
+        if (input.PointerReleased && pressed != null)
+        {
+            var target = pressed;
+            pressed.IsPressed = false;
+            pressed = null;
+            if (target == hovered && !target.GameObject.IsRemoved)
+            {
+                target.Click();
+            }
+        }
+
+        var focused = Focused(scene);
+        if (focused != null)
+        {
+            if (input.Typed.Length > 0)
+            {
+                focused.Insert(input.Typed);
+            }
+
+            if (input.Pasted is { Length: > 0 } paste)
+            {
+                focused.Insert(paste.Replace("\r", string.Empty, StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal));
+            }
+
+            if (input.WasKeyPressed(Key.Enter) || !focused.IsVisible)
+            {
+                focused.IsFocused = false;
+            }
+        }
+    }
+
+    internal void Reset() => pressed = null;
+
+    private static TextInput? Focused(Scene scene)
+    {
+        foreach (var w in scene.Widgets)
+        {
+            if (w is TextInput { IsFocused: true } t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Contains(Vector4 rect, Vector2 p) => p.X >= rect.X && p.X < rect.X + rect.Z && p.Y >= rect.Y && p.Y < rect.Y + rect.W;
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Quillmoor.Platform.Rendering;
+using Quillmoor.Platform.Scenes;
+
+namespace Quillmoor.Platform.Ui;
+
+/// <summary>
+/// A piece of the interface, laid out on the reference canvas (<see cref="Canvas"/>: 540 units high,
+/// as wide as the window's aspect gives; origin top-left, y down). Its pivot point sits at
+/// <see cref="Anchor"/> × canvas size + <see cref="Offset"/>. Shown while its object is active; a
+/// screen is an object whose children are widgets. Drawn in creation order, after the world.
+/// </summary>
+public abstract class Widget : Component
+{
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Offset { get; set; }
+
+    public Vector2 Size { get; set; } = new(200, 50);
+
+    /// <summary>Which point of the widget's rectangle sits on the anchored position (0..1 from top-left).</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public Color Color { get; set; } = Color.White;
+
+    internal long CreationIndex { get; set; }
+
+    public bool IsVisible => !IsDestroyed && GameObject.ActiveInHierarchy && !GameObject.IsTemplate;
+
+    /// <summary>The rectangle on the canvas: x, y of the top-left corner, width, height.</summary>
+    public Vector4 CanvasRect(Vector2 canvasSize)
+    {
+        var at = (Anchor * canvasSize) + Offset - (Pivot * Size);
+        return new Vector4(at.X, at.Y, Size.X, Size.Y);
+    }
+
+    protected internal override void OnAttached() => GameObject.Scene.AddWidget(this);
+
+    protected internal override void OnDetached() => GameObject.Scene.RemoveWidget(this);
+}

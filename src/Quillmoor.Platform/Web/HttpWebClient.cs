@@ -1,0 +1,64 @@
+using System.Net;
+
+namespace Quillmoor.Platform.Web;
+
+/// <summary>
+/// <see cref="IWebClient"/> over one shared <see cref="HttpClient"/> (connections are pooled). The probe
+/// blocks the frame, so its time-out is short; requests get a longer one so that a hung server never
+/// leaves an operation pending for ever.
+/// </summary>
+public sealed class HttpWebClient : IWebClient, IDisposable
+{
+    private readonly HttpClient client;
+
+    public HttpWebClient(TimeSpan? requestTimeout = null, TimeSpan? probeTimeout = null)
+    {
+        RequestTimeout = requestTimeout ?? TimeSpan.FromSeconds(10);
+        ProbeTimeout = probeTimeout ?? TimeSpan.FromMilliseconds(300);
+        var handler = new SocketsHttpHandler
+        {
+            ConnectTimeout = RequestTimeout,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            AutomaticDecompression = DecompressionMethods.All,
+            UseCookies = false,
+        };
+        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    public TimeSpan RequestTimeout { get; }
+
+    public TimeSpan ProbeTimeout { get; }
+
+    public async Task<string> GetTextAsync(string url, CancellationToken cancellationToken = default)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timeout.CancelAfter(RequestTimeout);
+        try
+        {
+            using var response = await client.GetAsync(url, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            response.EnsureSuccessStatusCode();
+            return await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        {
+            throw new TimeoutException($"No answer within {RequestTimeout.TotalSeconds:0.#} s.");
+        }
+    }
+
+    public bool Probe(string url)
+    {
+        try
+        {
+            using var cts = new CancellationTokenSource(ProbeTimeout);
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            using var response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+            return response.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose() => client.Dispose();
+}
