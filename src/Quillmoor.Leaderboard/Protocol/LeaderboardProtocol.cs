@@ -87,13 +87,13 @@ internal sealed class LeaderboardProtocol(ILeaderboardStore store, ChallengeServ
             {
                 return BadInteger("to");
             }
-            // The game asks for ten times the rows it shows; the cap keeps any range cheap.
-            var count = (int)Math.Clamp((long)to - from, 0, MaxPageEntries);
-            if (count == 0)
-            {
-                return Text("");
-            }
-            return Text(EntryList.Format(await store.LoadPageAsync(Math.Max(from, 0), count, cancellationToken)));
+            // The range is [from, to) cut to the table; the game asks for ten times the rows it
+            // shows, and the cap keeps any range cheap.
+            var start = Math.Max(from, 0);
+            var count = (int)Math.Clamp((long)to - start, 0, MaxPageEntries);
+            return count == 0
+                ? Text("")
+                : Text(EntryList.Format(await store.LoadPageAsync(start, count, cancellationToken)));
         });
 
     public Task<IResult> LoadFriendsLeaderboardAsync(HttpRequest request, CancellationToken cancellationToken) =>

@@ -30,14 +30,11 @@ internal sealed class ChallengeService(ILeaderboardStore store, RequestTokenCiph
         {
             return TokenVerdict.Missing;
         }
+        // Anything but one of our challenges inside was not made with the signing key.
         var challenge = cipher.TryOpen(token);
-        if (challenge is null)
+        if (challenge is not { Length: ChallengeLength } || !challenge.All(char.IsAsciiLetterOrDigit))
         {
             return TokenVerdict.Invalid;
-        }
-        if (challenge.Length != ChallengeLength)
-        {
-            return TokenVerdict.NotLive;
         }
         return await store.ConsumeChallengeAsync(challenge, clock.GetUtcNow(), cancellationToken)
             ? TokenVerdict.Accepted

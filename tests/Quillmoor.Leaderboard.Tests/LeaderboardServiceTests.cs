@@ -1,0 +1,512 @@
+using System.Globalization;
+using System.Net;
+using Quillmoor.Leaderboard.Storage;
+using Quillmoor.Leaderboard.Tests.Support;
+
+namespace Quillmoor.Leaderboard.Tests;
+
+/// <summary>
+/// The game's protocol against a real server on loopback. Each store runs every case through a
+/// class of its own that says how to make its database.
+/// </summary>
+public abstract class LeaderboardServiceTests : IAsyncLifetime
+{
+    private const string OtherKey = "Zx8vT2xK9pLw4ZrN6sYc1HbF3jDg7EuB";
+
+    private readonly List<TestService> services = [];
+    private TestDatabase? database;
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        foreach (var service in services)
+        {
+            await service.DisposeAsync();
+        }
+        if (database is not null)
+        {
+            await database.DisposeAsync();
+        }
+    }
+
+    /// <summary>Skips the test when the store is not available here.</summary>
+    protected abstract Task<TestDatabase> CreateDatabaseAsync();
+
+    /// <summary>A server on this test's database; a second call starts another instance on the same one.</summary>
+    private async Task<TestService> StartAsync(Action<LeaderboardServerOptions>? configure = null)
+    {
+        database ??= await CreateDatabaseAsync();
+        var service = await TestService.StartAsync(database.Setting, configure);
+        services.Add(service);
+        return service;
+    }
+
+    [SkippableFact]
+    public async Task WhitelistRequestIssuesFreshAlphanumericChallenges()
+    {
+        var service = await StartAsync();
+
+        var answer = await service.GetAsync(TestService.Prefix + "WhitelistRequest.php");
+        var more = new[] { answer.Body, await service.ChallengeAsync(), await service.ChallengeAsync() };
+
+        Assert.Equal(HttpStatusCode.OK, answer.Status);
+        Assert.Equal("text/plain", answer.ContentType);
+        Assert.All(more, c => Assert.Matches("^[A-Za-z0-9]{32}$", c));
+        Assert.Equal(3, more.Distinct().Count());
+    }
+
+    [SkippableTheory]
+    [InlineData("CreateUser.php")]
+    [InlineData("ChangeHighscore.php")]
+    [InlineData("GetCurrentHighscore.php")]
+    [InlineData("GetCurrentLeaderboardPosition.php")]
+    [InlineData("GetHighscoreTableLength.php")]
+    [InlineData("LoadLeaderboardEntries.php")]
+    [InlineData("LoadFriendsLeaderboard.php")]
+    public async Task EveryEndpointButTheWhitelistWantsAToken(string endpoint)
+    {
+        var service = await StartAsync();
+
+        var answer = await service.GetAsync(TestService.Address(endpoint, null, ("Username", "alice"), ("Highscore", "5"), ("CK", TestService.Key(1))));
+
+        Assert.Equal(HttpStatusCode.Forbidden, answer.Status);
+        Assert.Equal("Missing token", answer.Body);
+    }
+
+    public static TheoryData<string, string> RefusedTokens => new()
+    {
+        { "", "Missing token" },
+        { "not-hex-at-all", "Invalid token" },
+        { "ABC", "Invalid token" },
+        { new string('A', 64), "Invalid token" },
+        { new string('0', 300), "Invalid token" },
+        { TokenMaker.Token("ABCDEFGHIJKLMNOPQRSTUVWXYZ012345"), "Expired or used token" },
+        { TokenMaker.Token("short"), "Invalid token" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(RefusedTokens))]
+    public async Task TokensThatHoldNoLiveChallengeAreRefused(string token, string refusal)
+    {
+        var service = await StartAsync();
+        await service.ChallengeAsync();
+
+        var answer = await service.GetAsync(TestService.Address("CreateUser.php", token, ("Username", "alice"), ("Highscore", "0"), ("CK", TestService.Key(1))));
+
+        Assert.Equal(HttpStatusCode.Forbidden, answer.Status);
+        Assert.Equal(refusal, answer.Body);
+        Assert.Equal("0", (await service.CallAsync("GetHighscoreTableLength.php")).Body);
+    }
+
+    [SkippableFact]
+    public async Task ATokenMadeWithAnotherKeyIsRefusedAndLeavesItsChallengeLive()
+    {
+        var service = await StartAsync();
+        var challenge = await service.ChallengeAsync();
+
+        var forged = await service.GetAsync(TestService.Address("GetHighscoreTableLength.php", TokenMaker.Token(challenge, OtherKey)));
+        var genuine = await service.GetAsync(TestService.Address("GetHighscoreTableLength.php", TokenMaker.Token(challenge)));
+
+        Assert.Equal((HttpStatusCode.Forbidden, "Invalid token"), (forged.Status, forged.Body));
+        Assert.Equal((HttpStatusCode.OK, "0"), (genuine.Status, genuine.Body));
+    }
+
+    [SkippableFact]
+    public async Task ATokenServesOneRequestOnly()
+    {
+        var service = await StartAsync();
+        var token = await service.TokenAsync();
+
+        var first = await service.GetAsync(TestService.Address("CreateUser.php", token, ("Username", "alice"), ("Highscore", "0"), ("CK", TestService.Key(1))));
+        var again = await service.GetAsync(TestService.Address("CreateUser.php", token, ("Username", "bob"), ("Highscore", "0"), ("CK", TestService.Key(2))));
+
+        Assert.Equal("User created", first.Body);
+        Assert.Equal((HttpStatusCode.Forbidden, "Expired or used token"), (again.Status, again.Body));
+        Assert.Equal("1", (await service.CallAsync("GetHighscoreTableLength.php")).Body);
+    }
+
+    [SkippableTheory]
+    [InlineData(0, HttpStatusCode.OK)]
+    [InlineData(59_999, HttpStatusCode.OK)]
+    [InlineData(60_000, HttpStatusCode.Forbidden)]
+    [InlineData(3_600_000, HttpStatusCode.Forbidden)]
+    public async Task AChallengeExpiresAfterItsLifetime(int millisecondsLater, HttpStatusCode expected)
+    {
+        var service = await StartAsync(options => options.ChallengeLifetime = TimeSpan.FromSeconds(60));
+        var token = await service.TokenAsync();
+
+        service.Clock.Advance(TimeSpan.FromMilliseconds(millisecondsLater));
+        var answer = await service.GetAsync(TestService.Address("GetHighscoreTableLength.php", token));
+
+        Assert.Equal(expected, answer.Status);
+        Assert.Equal(expected == HttpStatusCode.OK ? "0" : "Expired or used token", answer.Body);
+    }
+
+    [SkippableFact]
+    public async Task OneTokenSentConcurrentlyIsAcceptedOnce()
+    {
+        var service = await StartAsync();
+        var address = TestService.Address("GetHighscoreTableLength.php", await service.TokenAsync());
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => Task.Run(() => service.GetAsync(address))));
+
+        Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
+        Assert.All(answers.Where(a => a.Status != HttpStatusCode.OK), a => Assert.Equal(HttpStatusCode.Forbidden, a.Status));
+    }
+
+    [SkippableFact]
+    public async Task ATokenIssuedByOneInstanceIsAcceptedByAnotherOnTheSameDatabase()
+    {
+        var first = await StartAsync();
+        var second = await StartAsync();
+        var token = await first.TokenAsync();
+
+        var there = await second.GetAsync(TestService.Address("GetHighscoreTableLength.php", token));
+        var backHere = await first.GetAsync(TestService.Address("GetHighscoreTableLength.php", token));
+
+        Assert.Equal(HttpStatusCode.OK, there.Status);
+        Assert.Equal(HttpStatusCode.Forbidden, backHere.Status);
+    }
+
+    [SkippableFact]
+    public async Task CreateUserMakesTheAccountOnceAndRefusesTheTakenName()
+    {
+        var service = await StartAsync();
+
+        var created = await service.CallAsync("CreateUser.php", ("Username", "alice"), ("Highscore", "0"), ("CK", TestService.Key(1)));
+        var taken = await service.CallAsync("CreateUser.php", ("Username", "alice"), ("Highscore", "0"), ("CK", TestService.Key(2)));
+
+        Assert.Equal((HttpStatusCode.OK, "User created", "text/plain"), (created.Status, created.Body, created.ContentType));
+        Assert.Equal((HttpStatusCode.OK, "User name is taken"), (taken.Status, taken.Body));
+        Assert.Equal("0", (await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)))).Body);
+    }
+
+    [SkippableTheory]
+    [InlineData("", "User name is empty")]
+    [InlineData("abcdefghijklmnopqrstu", "User name is too long (at most 20 characters)")]
+    [InlineData("al;ce", "User name may hold only letters, digits, blanks and - _ .")]
+    [InlineData("al:ce", "User name may hold only letters, digits, blanks and - _ .")]
+    [InlineData("al&ce", "User name may hold only letters, digits, blanks and - _ .")]
+    [InlineData("al\nce", "User name may hold only letters, digits, blanks and - _ .")]
+    [InlineData("al\tce", "User name may hold only letters, digits, blanks and - _ .")]
+    [InlineData("<script>", "User name may hold only letters, digits, blanks and - _ .")]
+    [InlineData(" alice", "User name must not begin or end with a blank")]
+    [InlineData("alice ", "User name must not begin or end with a blank")]
+    public async Task CreateUserRefusesUnusableNamesWithAText(string name, string refusal)
+    {
+        var service = await StartAsync();
+
+        var answer = await service.CallAsync("CreateUser.php", ("Username", name), ("Highscore", "0"), ("CK", TestService.Key(1)));
+
+        // A refusal must arrive as a 200 answer: the game shows its text only then.
+        Assert.Equal((HttpStatusCode.OK, refusal), (answer.Status, answer.Body));
+        Assert.Equal("0", (await service.CallAsync("GetHighscoreTableLength.php")).Body);
+    }
+
+    [SkippableTheory]
+    [InlineData("a")]
+    [InlineData("Ann Marie")]
+    [InlineData("x-y_z.1")]
+    [InlineData("Åsa Ødegård")]
+    [InlineData("名前")]
+    [InlineData("abcdefghijklmnopqrst")]
+    public async Task NamesWithinTheRulesRoundTripExactly(string name)
+    {
+        var service = await StartAsync();
+
+        await service.CreateUserAsync(name, TestService.Key(1), 7);
+        var friends = await service.CallAsync("LoadFriendsLeaderboard.php", ("Users", name));
+        var page = await service.CallAsync("LoadLeaderboardEntries.php", ("from", "0"), ("to", "100"));
+
+        Assert.Equal(name + ":7;", friends.Body);
+        Assert.Equal(name + ":7;", page.Body);
+    }
+
+    [SkippableTheory]
+    [InlineData("")]
+    [InlineData("ABC123")]
+    [InlineData("abcdefghij012345")]
+    [InlineData("ABCDEFGHIJ0123456")]
+    [InlineData("ABCDEFGHIJ01234!")]
+    [InlineData("ABCDEFGHIJ01234 ")]
+    public async Task CreateUserRefusesClientKeysTheGameCannotHaveMade(string key)
+    {
+        var service = await StartAsync();
+
+        var answer = await service.CallAsync("CreateUser.php", ("Username", "alice"), ("Highscore", "0"), ("CK", key));
+
+        Assert.Equal((HttpStatusCode.OK, "Client key is invalid"), (answer.Status, answer.Body));
+    }
+
+    [SkippableTheory]
+    [InlineData("CreateUser.php", "Highscore", "abc")]
+    [InlineData("CreateUser.php", "Highscore", "4.2")]
+    [InlineData("CreateUser.php", "Highscore", "2147483648")]
+    [InlineData("CreateUser.php", "Highscore", "")]
+    [InlineData("ChangeHighscore.php", "Highscore", "1e3")]
+    [InlineData("GetCurrentLeaderboardPosition.php", "Highscore", "42abc")]
+    [InlineData("LoadLeaderboardEntries.php", "from", "one")]
+    [InlineData("LoadLeaderboardEntries.php", "to", "-2147483649")]
+    public async Task MalformedIntegersAreBadRequests(string endpoint, string key, string value)
+    {
+        var service = await StartAsync();
+        var pairs = new Dictionary<string, string>
+        {
+            ["Username"] = "alice",
+            ["Highscore"] = "10",
+            ["CK"] = TestService.Key(1),
+            ["from"] = "0",
+            ["to"] = "10",
+        };
+        pairs[key] = value;
+
+        var answer = await service.CallAsync(endpoint, [.. pairs.Select(p => (p.Key, p.Value))]);
+
+        Assert.Equal(HttpStatusCode.BadRequest, answer.Status);
+        Assert.Equal(key + " must be a 32-bit whole number", answer.Body);
+    }
+
+    [SkippableFact]
+    public async Task ARepeatedQueryKeyIsABadRequest()
+    {
+        var service = await StartAsync();
+        var token = await service.TokenAsync();
+
+        var answer = await service.GetAsync(TestService.Address("GetCurrentLeaderboardPosition.php", token, ("Highscore", "1"), ("Highscore", "2")));
+
+        Assert.Equal((HttpStatusCode.BadRequest, "Repeated query key"), (answer.Status, answer.Body));
+    }
+
+    [SkippableFact]
+    public async Task AReportedScoreRaisesTheStoredOneButNeverLowersIt()
+    {
+        var service = await StartAsync();
+        await service.CreateUserAsync("alice", TestService.Key(1));
+        var steps = new[] { (500, "Highscore updated"), (300, "Highscore unchanged"), (500, "Highscore unchanged"), (501, "Highscore updated"), (-5, "Highscore unchanged") };
+
+        foreach (var (score, text) in steps)
+        {
+            var answer = await service.CallAsync("ChangeHighscore.php", ("Username", "alice"), ("Highscore", score.ToString(CultureInfo.InvariantCulture)), ("CK", TestService.Key(1)));
+            Assert.Equal((HttpStatusCode.OK, text), (answer.Status, answer.Body));
+        }
+
+        var stored = await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)));
+        Assert.Equal((HttpStatusCode.OK, "501"), (stored.Status, stored.Body));
+    }
+
+    public static TheoryData<string, string> ForeignCredentials => new()
+    {
+        { "alice", TestService.Key(2) },
+        { "alice", "K00000000000000" },
+        { "alice", "" },
+        { "bob", TestService.Key(1) },
+        { "nobody", TestService.Key(1) },
+        { "", TestService.Key(1) },
+        { "ALICE", TestService.Key(1) },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(ForeignCredentials))]
+    public async Task AccountRequestsActOnlyWhenNameAndKeyMatch(string name, string key)
+    {
+        var service = await StartAsync();
+        await service.CreateUserAsync("alice", TestService.Key(1), 10);
+        await service.CreateUserAsync("bob", TestService.Key(2), 20);
+
+        var change = await service.CallAsync("ChangeHighscore.php", ("Username", name), ("Highscore", "999"), ("CK", key));
+        var read = await service.CallAsync("GetCurrentHighscore.php", ("Username", name), ("CK", key));
+
+        Assert.Equal((HttpStatusCode.Forbidden, "Unknown user or wrong client key"), (change.Status, change.Body));
+        Assert.Equal((HttpStatusCode.Forbidden, "Unknown user or wrong client key"), (read.Status, read.Body));
+        Assert.Equal("bob:20;alice:10;", (await service.CallAsync("LoadLeaderboardEntries.php", ("from", "0"), ("to", "10"))).Body);
+    }
+
+    [SkippableTheory]
+    [InlineData(101, 1)]
+    [InlineData(100, 1)]
+    [InlineData(99, 2)]
+    [InlineData(50, 2)]
+    [InlineData(49, 4)]
+    [InlineData(10, 4)]
+    [InlineData(0, 5)]
+    [InlineData(int.MinValue, 5)]
+    public async Task APositionIsOnePlusTheAccountsWithAHigherScore(int score, int position)
+    {
+        var service = await StartAsync();
+        await service.SeedAsync(("a", 50), ("b", 100), ("c", 10), ("d", 50));
+
+        var answer = await service.CallAsync("GetCurrentLeaderboardPosition.php", ("Highscore", score.ToString(CultureInfo.InvariantCulture)));
+
+        Assert.Equal((HttpStatusCode.OK, position.ToString(CultureInfo.InvariantCulture)), (answer.Status, answer.Body));
+    }
+
+    [SkippableFact]
+    public async Task TheTableLengthCountsTheAccounts()
+    {
+        var service = await StartAsync();
+        var empty = await service.CallAsync("GetHighscoreTableLength.php");
+        await service.CreateUserAsync("alice", TestService.Key(1));
+        await service.SeedAsync(("b", 1), ("c", 2));
+
+        var three = await service.CallAsync("GetHighscoreTableLength.php");
+
+        Assert.Equal(("0", "3"), (empty.Body, three.Body));
+    }
+
+    [SkippableTheory]
+    [InlineData(0, 100, "b:30;d:30;c:20;e:20;a:10;")]
+    [InlineData(1, 3, "d:30;c:20;")]
+    [InlineData(4, 10, "a:10;")]
+    [InlineData(5, 10, "")]
+    [InlineData(3, 3, "")]
+    [InlineData(3, 1, "")]
+    [InlineData(-2, 2, "b:30;d:30;")]
+    [InlineData(int.MinValue, int.MaxValue, "b:30;d:30;c:20;e:20;a:10;")]
+    [InlineData(int.MaxValue, int.MinValue, "")]
+    public async Task PagesRunByDescendingScoreWithTheEarlierAccountFirstOnTies(int from, int to, string expected)
+    {
+        var service = await StartAsync();
+        await service.SeedAsync(("a", 10), ("b", 30), ("c", 20), ("d", 30), ("e", 20));
+
+        var answer = await service.CallAsync("LoadLeaderboardEntries.php", ("from", from.ToString(CultureInfo.InvariantCulture)), ("to", to.ToString(CultureInfo.InvariantCulture)));
+
+        Assert.Equal((HttpStatusCode.OK, expected), (answer.Status, answer.Body));
+    }
+
+    [SkippableTheory]
+    [InlineData(0, 100, 0, 100)]
+    [InlineData(0, 1000, 0, 100)]
+    [InlineData(10, 200, 10, 100)]
+    [InlineData(200, 300, 200, 50)]
+    public async Task APageHoldsAtMostAHundredEntries(int from, int to, int firstRank, int count)
+    {
+        var service = await StartAsync();
+        // Score falls with the index, so the entry at position p is "p{p}".
+        await service.SeedAsync([.. Enumerable.Range(0, 250).Select(i => ($"p{i}", 1000 - i))]);
+
+        var answer = await service.CallAsync("LoadLeaderboardEntries.php", ("from", from.ToString(CultureInfo.InvariantCulture)), ("to", to.ToString(CultureInfo.InvariantCulture)));
+        var names = answer.Body.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(item => item.Split(':')[0]).ToList();
+
+        Assert.Equal(Enumerable.Range(firstRank, count).Select(i => $"p{i}"), names);
+        Assert.EndsWith(";", answer.Body);
+    }
+
+    [SkippableTheory]
+    [InlineData("alice;bob", "alice:5;bob:9;")]
+    [InlineData("alice;nobody;bob;alice;;bad:name;", "alice:5;bob:9;")]
+    [InlineData("Ann Marie;ALICE", "Ann Marie:7;")]
+    [InlineData("nobody", "")]
+    [InlineData("", "")]
+    public async Task TheFriendsTableHoldsEachNamedAccountOnce(string users, string expected)
+    {
+        var service = await StartAsync();
+        await service.SeedAsync(("alice", 5), ("bob", 9), ("Ann Marie", 7));
+
+        var answer = await service.CallAsync("LoadFriendsLeaderboard.php", ("Users", users));
+
+        Assert.Equal(HttpStatusCode.OK, answer.Status);
+        Assert.Equal(Items(expected), Items(answer.Body));
+    }
+
+    [SkippableFact]
+    public async Task TheConnectivityProbeAnswersNoContent()
+    {
+        var service = await StartAsync();
+
+        var answer = await service.GetAsync("/generate_204");
+
+        Assert.Equal((HttpStatusCode.NoContent, ""), (answer.Status, answer.Body));
+    }
+
+    [SkippableFact]
+    public async Task TheLogHoldsNoClientKeyAndNoToken()
+    {
+        var service = await StartAsync();
+        var key = "SECRETKEY0123456";
+        var secrets = new List<string> { key };
+
+        async Task<Answer> Send(string endpoint, string tokenKey, params (string, string)[] pairs)
+        {
+            var token = await service.TokenAsync();
+            secrets.Add(token);
+            var address = TestService.Address(endpoint, token, pairs);
+            return await service.GetAsync(address.Replace("?SEC=", "?" + tokenKey + "=", StringComparison.Ordinal));
+        }
+
+        await Send("CreateUser.php", "SEC", ("Username", "alice"), ("Highscore", "0"), ("CK", key));
+        await Send("ChangeHighscore.php", "SEC", ("Username", "alice"), ("Highscore", "12"), ("CK", key));
+        await Send("GetCurrentHighscore.php", "sec", ("Username", "alice"), ("ck", key));
+        await Send("GetCurrentHighscore.php", "%53EC", ("Username", "alice"), ("%43K", key));
+        await Send("GetCurrentHighscore.php", "SEC", ("Username", "alice"), ("CK", "WRONG" + key[5..]));
+        secrets.Add("WRONG" + key[5..]);
+        var reused = secrets[1];
+        await service.GetAsync(TestService.Address("ChangeHighscore.php", reused, ("Username", "alice"), ("Highscore", "1"), ("CK", key)));
+
+        var log = string.Join('\n', service.Log.Lines);
+        Assert.Contains("/PHPQuillmoor/ChangeHighscore.php", log, StringComparison.Ordinal);
+        Assert.Contains("Username=alice", log, StringComparison.Ordinal);
+        Assert.All(secrets, secret => Assert.DoesNotContain(secret, log, StringComparison.OrdinalIgnoreCase));
+    }
+
+    [SkippableFact]
+    public async Task RequestsBeyondTheRateLimitAreRefused()
+    {
+        var service = await StartAsync(options =>
+        {
+            options.RateLimitPermits = 5;
+            options.RateLimitWindow = TimeSpan.FromMinutes(10);
+        });
+
+        var answers = new List<Answer>();
+        for (var i = 0; i < 7; i++)
+        {
+            answers.Add(await service.GetAsync("/generate_204"));
+        }
+
+        Assert.All(answers.Take(5), a => Assert.Equal(HttpStatusCode.NoContent, a.Status));
+        Assert.All(answers.Skip(5), a => Assert.Equal((HttpStatusCode.TooManyRequests, "Too many requests"), (a.Status, a.Body)));
+    }
+
+    [SkippableFact]
+    public async Task AnOversizedRequestIsRefusedBeforeItIsRead()
+    {
+        var service = await StartAsync();
+
+        var answer = await service.CallAsync("LoadFriendsLeaderboard.php", ("Users", string.Join(';', Enumerable.Repeat("abcdefghijklmnopqrst", 500))));
+
+        Assert.Equal(HttpStatusCode.RequestUriTooLong, answer.Status);
+    }
+
+    [SkippableFact]
+    public async Task AccountsOutliveARestartOfTheServer()
+    {
+        var first = await StartAsync();
+        await first.CreateUserAsync("alice", TestService.Key(1), 33);
+        await first.DisposeAsync();
+        services.Remove(first);
+
+        var second = await StartAsync();
+        var answer = await second.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)));
+
+        Assert.Equal((HttpStatusCode.OK, "33"), (answer.Status, answer.Body));
+    }
+
+    [SkippableFact]
+    public async Task TheStoreKeepsTheClientKeyOnlyAsASaltedHash()
+    {
+        var service = await StartAsync();
+        await service.CreateUserAsync("alice", TestService.Key(1));
+        await service.CreateUserAsync("bob", TestService.Key(1));
+
+        await using var store = DatabaseLocation.Parse(service.Options.Database).OpenStore();
+        var alice = await store.FindAccountAsync("alice", CancellationToken.None);
+        var bob = await store.FindAccountAsync("bob", CancellationToken.None);
+
+        Assert.DoesNotContain(TestService.Key(1), alice!.KeyHash, StringComparison.OrdinalIgnoreCase);
+        Assert.NotEqual(alice.KeyHash, bob!.KeyHash);
+    }
+
+    private static IEnumerable<string> Items(string entryList) =>
+        entryList.Split(';', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal);
+}
