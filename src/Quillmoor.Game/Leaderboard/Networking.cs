@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Text;
+using Quillmoor.Game.Storage;
+using Quillmoor.Platform;
+using Quillmoor.Platform.Storage;
+using Quillmoor.Platform.Web;
+
+namespace Quillmoor.Game.Leaderboard;
+
+/// <summary>
+/// The client of the leaderboard server. Every operation runs its beginning inside the call (the
+/// blocking connectivity check, then the whitelist request), and the rest on the main thread in later
+/// frames: the challenge becomes the request's token, the stored name and client key are read at that
+/// moment, and the main request is sent. An offline device gets the operation's offline result and
+/// sends nothing; any failure completes the operation with the error.
+/// </summary>
+public sealed class Networking
+{
+    private const string Path = "/PHPQuillmoor/";
+
+    private readonly IWebClient NetworkingClient;
+    private readonly Cryptography crypt;
+    private readonly Datahandling data;
+    private readonly PrefsStore prefs;
+    private readonly string WhiteListRequestURL;
+    private readonly string CreateUserURL;
+    private readonly string ChangeHighscoreURL;
+    private readonly string GetCurrentHighscoreURL;
+    private readonly string GetCurrentLeaderboardPositionURL;
+    private readonly string GetHighscoreTableLengthURL;
+    private readonly string LoadLeaderboardEntriesURL;
+    private readonly string LoadFriendsLeaderboardURL;
+
+    public Networking()
+    {
+        var engine = Engine.Current;
+        NetworkingClient = engine.Web;
+        prefs = engine.Prefs;
+        crypt = new Cryptography();
+        data = new Datahandling();
+        var server = engine.Settings.Get(GameSettings.ServerBaseURL).TrimEnd('/');
+        WhiteListRequestURL = server + Path + "WhitelistRequest.php";
+        CreateUserURL = server + Path + "CreateUser.php";
+        ChangeHighscoreURL = server + Path + "ChangeHighscore.php";
+        GetCurrentHighscoreURL = server + Path + "GetCurrentHighscore.php";
+        GetCurrentLeaderboardPositionURL = server + Path + "GetCurrentLeaderboardPosition.php";
+        GetHighscoreTableLengthURL = server + Path + "GetHighscoreTableLength.php";
+        LoadLeaderboardEntriesURL = server + Path + "LoadLeaderboardEntries.php";
+        LoadFriendsLeaderboardURL = server + Path + "LoadFriendsLeaderboard.php";
+    }
+
+    /// <summary>True when the connectivity probe succeeds. Blocks the calling thread until it completes or fails.</summary>
+    public static bool CheckForInternetConnection()
+    {
+        var engine = Engine.Current;
+        return engine.Web.Probe(engine.Settings.Get(GameSettings.ConnectivityCheckURL));
+    }
+
+    /// <summary>Asks for an account; the answer text is "User created" on success, otherwise the server's message.</summary>
+    public Task<string> CreateUser(string Username, int Highscore, string ClientKey)
+    {
+        if (!CheckForInternetConnection())
+        {
+            return Task.FromResult(string.Empty);
+        }
+
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
+        return Send(challenge, CreateUserURL, () => Query("&Username=", Username) + Query("&Highscore=", Highscore) + Query("&CK=", ClientKey));
+    }
+
+    /// <summary>Reports a highscore (truncated to a whole number) for the stored account.</summary>
+    public Task<string> NewHighscore(float Highscore)
+    {
+        if (!CheckForInternetConnection())
+        {
+            return Task.FromResult(string.Empty);
+        }
+
+        var whole = (int)MathF.Truncate(Highscore);
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
+        return Send(challenge, ChangeHighscoreURL, () =>
+        {
+            var (name, key) = StoredAccount();
+            return Query("&Username=", name) + Query("&Highscore=", whole) + Query("&CK=", key);
+        });
+    }
+
+    /// <summary>The stored account's best score on the server; 0 when offline.</summary>
+    public Task<int> GetCurrentHighscore()
+    {
+        if (!CheckForInternetConnection())
+        {
+            return Task.FromResult(0);
+        }
+
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
+        return SendForInteger(challenge, GetCurrentHighscoreURL, () =>
+        {
+            var (name, key) = StoredAccount();
+            return Query("&Username=", name) + Query("&CK=", key);
+        });
+    }
+
+    /// <summary>An entry list of the global table from 0-based position <paramref name="from"/>. Makes no connectivity check.</summary>
+    public Task<string> LoadLeaderboardEntries(int from, int to)
+    {
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
+        return Send(challenge, LoadLeaderboardEntriesURL, () => Query("&from=", from) + Query("&to=", to));
+    }
+
+    /// <summary>The position in the global table that a score of <paramref name="Highscore"/> holds; 0 when offline.</summary>
+    public Task<int> GetCurrentLeaderboardPosition(int Highscore)
+    {
+        if (!CheckForInternetConnection())
+        {
+            return Task.FromResult(0);
+        }
+
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
+        return SendForInteger(challenge, GetCurrentLeaderboardPositionURL, () => Query("&Highscore=", Highscore));
+    }
+
+    /// <summary>The number of entries of the global table; 0 when offline.</summary>
+    public Task<int> GetHighscoreTableLength()
+    {
+        if (!CheckForInternetConnection())
+        {
+            return Task.FromResult(0);
+        }
+
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
+        return SendForInteger(challenge, GetHighscoreTableLengthURL, static () => string.Empty);
+    }
+
+    /// <summary>An entry list of the named users (each name followed by ";"); empty text when offline.</summary>
+    public Task<string> LoadFriendsLeaderboard(string Friends)
+    {
+        if (!CheckForInternetConnection())
+        {
+            return Task.FromResult(string.Empty);
+        }
+
+        var users = Friends.EndsWith(';') ? Friends[..^1] : Friends;
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
+        return Send(challenge, LoadFriendsLeaderboardURL, () => "&Users=" + EncodeUsers(users));
+    }
+
+    /// <summary>Reads a whole decimal number the way the server's integer answers are read.</summary>
+    public static int ParseInteger(string body) =>
+        int.Parse(body, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    /// <summary>Percent-encodes a query value: every UTF-8 byte but A–Z, a–z, 0–9 and "-._~" becomes %XX.</summary>
+    public static string Encode(string value)
+    {
+        var bytes = Encoding.UTF8.GetBytes(value);
+        var sb = new StringBuilder(bytes.Length);
+        foreach (var b in bytes)
+        {
+            if (b is (>= (byte)'A' and <= (byte)'Z') or (>= (byte)'a' and <= (byte)'z') or (>= (byte)'0' and <= (byte)'9')
+                or (byte)'-' or (byte)'.' or (byte)'_' or (byte)'~')
+            {
+                sb.Append((char)b);
+            }
+            else
+            {
+                sb.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    private static string EncodeUsers(string users) => string.Join(';', users.Split(';').Select(Encode));
+
+    private static string Query(string key, string value) => key + Encode(value);
+
+    private static string Query(string key, int value) => key + value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The stored user name and client key, read in this order when the challenge has arrived.</summary>
+    private (string Name, string Key) StoredAccount()
+    {
+        var name = prefs.GetString("Username");
+        var key = data.GetData("ClientKey");
+        return (name, key);
+    }
+
+    private async Task<string> Send(Task<string> challengeRequest, string endpoint, Func<string> query)
+    {
+        // Resumes on the main thread: the token, the stored values and the main request are made there.
+        var challenge = await challengeRequest;
+        var token = crypt.EncryptStringToHex(challenge);
+        var address = endpoint + "?SEC=" + token + query();
+        return await NetworkingClient.GetTextAsync(address);
+    }
+
+    private async Task<int> SendForInteger(Task<string> challengeRequest, string endpoint, Func<string> query)
+    {
+        var body = await Send(challengeRequest, endpoint, query);
+        return ParseInteger(body);
+    }
+}
