@@ -29,6 +29,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     private readonly string connectionString;
 
+    // SQLite takes one writer at a time; queueing ours here is far cheaper than meeting in
+    // SQLite's busy wait, which backs off in steps of milliseconds.
+    private readonly SemaphoreSlim writeGate = new(1, 1);
+
     public SqliteLeaderboardStore(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
@@ -49,9 +53,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     public static int SchemaVersion => Migrations.Length;
 
-    public async Task MigrateAsync(CancellationToken cancellationToken)
+    public Task MigrateAsync(CancellationToken cancellationToken) => WriteAsync(MigrateAsync, cancellationToken);
+
+    private static async Task<bool> MigrateAsync(SqliteConnection connection, CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync(cancellationToken);
         await ExecuteAsync(connection, null, "PRAGMA journal_mode=WAL;", cancellationToken);
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancellationToken);
         await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);", cancellationToken);
@@ -74,45 +79,48 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             }
         }
         await transaction.CommitAsync(cancellationToken);
+        return true;
     }
 
-    public async Task AddChallengeAsync(string challenge, DateTimeOffset expiresAt, CancellationToken cancellationToken)
-    {
-        await using var connection = await OpenAsync(cancellationToken);
-        await using var command = Command(connection, null, "INSERT INTO challenges (challenge, expires_at) VALUES ($challenge, $expires);");
-        command.Parameters.AddWithValue("$challenge", challenge);
-        command.Parameters.AddWithValue("$expires", expiresAt.ToUnixTimeMilliseconds());
-        await command.ExecuteNonQueryAsync(cancellationToken);
-    }
+    public Task AddChallengeAsync(string challenge, DateTimeOffset expiresAt, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, ct) =>
+        {
+            await using var command = Command(connection, null, "INSERT INTO challenges (challenge, expires_at) VALUES ($challenge, $expires);");
+            command.Parameters.AddWithValue("$challenge", challenge);
+            command.Parameters.AddWithValue("$expires", expiresAt.ToUnixTimeMilliseconds());
+            return await command.ExecuteNonQueryAsync(ct);
+        }, cancellationToken);
 
-    public async Task<bool> ConsumeChallengeAsync(string challenge, DateTimeOffset now, CancellationToken cancellationToken)
-    {
-        await using var connection = await OpenAsync(cancellationToken);
-        await using var command = Command(connection, null, "DELETE FROM challenges WHERE challenge = $challenge AND expires_at > $now;");
-        command.Parameters.AddWithValue("$challenge", challenge);
-        command.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
-        return await command.ExecuteNonQueryAsync(cancellationToken) == 1;
-    }
+    public Task<bool> ConsumeChallengeAsync(string challenge, DateTimeOffset now, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, ct) =>
+        {
+            await using var command = Command(connection, null, "DELETE FROM challenges WHERE challenge = $challenge AND expires_at > $now;");
+            command.Parameters.AddWithValue("$challenge", challenge);
+            command.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
+            return await command.ExecuteNonQueryAsync(ct) == 1;
+        }, cancellationToken);
 
-    public async Task PruneChallengesAsync(DateTimeOffset now, CancellationToken cancellationToken)
-    {
-        await using var connection = await OpenAsync(cancellationToken);
-        await using var command = Command(connection, null, "DELETE FROM challenges WHERE expires_at <= $now;");
-        command.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
-        await command.ExecuteNonQueryAsync(cancellationToken);
-    }
+    public Task PruneChallengesAsync(DateTimeOffset now, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, ct) =>
+        {
+            await using var command = Command(connection, null, "DELETE FROM challenges WHERE expires_at <= $now;");
+            command.Parameters.AddWithValue("$now", now.ToUnixTimeMilliseconds());
+            return await command.ExecuteNonQueryAsync(ct);
+        }, cancellationToken);
 
-    public async Task<bool> CreateAccountAsync(NewAccount account, CancellationToken cancellationToken)
-    {
-        await using var connection = await OpenAsync(cancellationToken);
-        await using var command = InsertAccount(connection, null, "ON CONFLICT (name) DO NOTHING");
-        Bind(command, account);
-        return await command.ExecuteNonQueryAsync(cancellationToken) == 1;
-    }
+    public Task<bool> CreateAccountAsync(NewAccount account, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, ct) =>
+        {
+            await using var command = InsertAccount(connection, null, "ON CONFLICT (name) DO NOTHING");
+            Bind(command, account);
+            return await command.ExecuteNonQueryAsync(ct) == 1;
+        }, cancellationToken);
 
-    public async Task AddAccountsAsync(IEnumerable<NewAccount> accounts, CancellationToken cancellationToken)
+    public Task AddAccountsAsync(IEnumerable<NewAccount> accounts, CancellationToken cancellationToken) =>
+        WriteAsync((connection, ct) => AddAccountsAsync(connection, accounts, ct), cancellationToken);
+
+    private static async Task<bool> AddAccountsAsync(SqliteConnection connection, IEnumerable<NewAccount> accounts, CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync(cancellationToken);
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancellationToken);
         await using var command = InsertAccount(connection, transaction, "");
         command.Parameters.Add("$name", SqliteType.Text);
@@ -127,6 +135,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             await command.ExecuteNonQueryAsync(cancellationToken);
         }
         await transaction.CommitAsync(cancellationToken);
+        return true;
     }
 
     public async Task<StoredAccount?> FindAccountAsync(string name, CancellationToken cancellationToken)
@@ -140,14 +149,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             : null;
     }
 
-    public async Task<bool> RaiseScoreAsync(long accountId, int score, CancellationToken cancellationToken)
-    {
-        await using var connection = await OpenAsync(cancellationToken);
-        await using var command = Command(connection, null, "UPDATE accounts SET score = $score WHERE id = $id AND score < $score;");
-        command.Parameters.AddWithValue("$id", accountId);
-        command.Parameters.AddWithValue("$score", score);
-        return await command.ExecuteNonQueryAsync(cancellationToken) == 1;
-    }
+    public Task<bool> RaiseScoreAsync(long accountId, int score, CancellationToken cancellationToken) =>
+        WriteAsync(async (connection, ct) =>
+        {
+            await using var command = Command(connection, null, "UPDATE accounts SET score = $score WHERE id = $id AND score < $score;");
+            command.Parameters.AddWithValue("$id", accountId);
+            command.Parameters.AddWithValue("$score", score);
+            return await command.ExecuteNonQueryAsync(ct) == 1;
+        }, cancellationToken);
 
     public async Task<long> CountAccountsAsync(CancellationToken cancellationToken)
     {
@@ -195,6 +204,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     public ValueTask DisposeAsync()
     {
+        writeGate.Dispose();
         // Pooled handles would keep the file open (and its WAL around) after the server stops.
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
@@ -236,6 +246,20 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
+    private async Task<T> WriteAsync<T>(Func<SqliteConnection, CancellationToken, Task<T>> write, CancellationToken cancellationToken)
+    {
+        await writeGate.WaitAsync(cancellationToken);
+        try
+        {
+            await using var connection = await OpenAsync(cancellationToken);
+            return await write(connection, cancellationToken);
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
     private async Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken)
     {
         var connection = new SqliteConnection(connectionString);
@@ -243,7 +267,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         {
             await connection.OpenAsync(cancellationToken);
             // WAL with NORMAL sync stays consistent on a crash and spares an fsync per challenge.
-            await ExecuteAsync(connection, null, "PRAGMA synchronous=NORMAL;", cancellationToken);
+            // The busy wait covers other processes on the same file; without it the driver
+            // sleeps 150 ms whenever two writers meet.
+            await ExecuteAsync(connection, null, "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;", cancellationToken);
             return connection;
         }
         catch
