@@ -342,6 +342,28 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task PositionsFollowCreatedAndRaisedScores()
+    {
+        var service = await StartAsync();
+        await service.CreateUserAsync("alice", TestService.Key(1), 10);
+        await service.CreateUserAsync("bob", TestService.Key(2), 20);
+        await service.CreateUserAsync("carol", TestService.Key(3), 20);
+        foreach (var score in new[] { 30, 30, 25 })
+        {
+            await service.CallAsync("ChangeHighscore.php", ("Username", "alice"), ("Highscore", score.ToString(CultureInfo.InvariantCulture)), ("CK", TestService.Key(1)));
+        }
+
+        var positions = new List<string>();
+        foreach (var score in new[] { 31, 30, 29, 20, 19, 10, 9 })
+        {
+            positions.Add((await service.CallAsync("GetCurrentLeaderboardPosition.php", ("Highscore", score.ToString(CultureInfo.InvariantCulture)))).Body);
+        }
+
+        Assert.Equal(["1", "1", "2", "2", "4", "4", "4"], positions);
+        Assert.Equal("3", (await service.CallAsync("GetHighscoreTableLength.php")).Body);
+    }
+
+    [SkippableFact]
     public async Task TheTableLengthCountsTheAccounts()
     {
         var service = await StartAsync();

@@ -27,6 +27,30 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         );
         CREATE INDEX ix_challenges_expiry ON challenges (expires_at);
         """,
+        // A position is a sum over distinct scores instead of a count over accounts. The trigger
+        // locks the old score's row before the new, higher one, so concurrent raises cannot deadlock.
+        """
+        CREATE TABLE score_counts (
+            score integer PRIMARY KEY,
+            accounts bigint NOT NULL
+        );
+        INSERT INTO score_counts (score, accounts) SELECT score, COUNT(*) FROM accounts GROUP BY score;
+        CREATE FUNCTION count_account_scores() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN
+            IF TG_OP = 'UPDATE' THEN
+                IF NEW.score = OLD.score THEN
+                    RETURN NULL;
+                END IF;
+                UPDATE score_counts SET accounts = accounts - 1 WHERE score = OLD.score;
+            END IF;
+            INSERT INTO score_counts (score, accounts) VALUES (NEW.score, 1)
+                ON CONFLICT (score) DO UPDATE SET accounts = score_counts.accounts + 1;
+            RETURN NULL;
+        END
+        $$;
+        CREATE TRIGGER accounts_counted AFTER INSERT OR UPDATE OF score ON accounts
+            FOR EACH ROW EXECUTE FUNCTION count_account_scores();
+        """,
     ];
 
     // Serialises migrations of instances that start together; any constant shared by them will do.
@@ -145,13 +169,13 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
 
     public async Task<long> CountAccountsAsync(CancellationToken cancellationToken)
     {
-        await using var command = dataSource.CreateCommand("SELECT COUNT(*) FROM accounts;");
+        await using var command = dataSource.CreateCommand("SELECT COALESCE(SUM(accounts), 0)::bigint FROM score_counts;");
         return (long)(await command.ExecuteScalarAsync(cancellationToken))!;
     }
 
     public async Task<long> CountAccountsAboveAsync(int score, CancellationToken cancellationToken)
     {
-        await using var command = dataSource.CreateCommand("SELECT COUNT(*) FROM accounts WHERE score > @score;");
+        await using var command = dataSource.CreateCommand("SELECT COALESCE(SUM(accounts), 0)::bigint FROM score_counts WHERE score > @score;");
         command.Parameters.AddWithValue("score", score);
         return (long)(await command.ExecuteScalarAsync(cancellationToken))!;
     }

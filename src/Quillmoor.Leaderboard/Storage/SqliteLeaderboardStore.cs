@@ -25,6 +25,26 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         ) WITHOUT ROWID;
         CREATE INDEX ix_challenges_expiry ON challenges (expires_at);
         """,
+        // A position is a sum over distinct scores instead of a count over accounts: at a million
+        // accounts that is a few thousand rows rather than up to a million index entries.
+        """
+        CREATE TABLE score_counts (
+            score INTEGER PRIMARY KEY,
+            accounts INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        INSERT INTO score_counts (score, accounts) SELECT score, COUNT(*) FROM accounts GROUP BY score;
+        CREATE TRIGGER accounts_counted AFTER INSERT ON accounts
+        BEGIN
+            INSERT INTO score_counts (score, accounts) VALUES (NEW.score, 1)
+                ON CONFLICT (score) DO UPDATE SET accounts = accounts + 1;
+        END;
+        CREATE TRIGGER accounts_recounted AFTER UPDATE OF score ON accounts WHEN NEW.score <> OLD.score
+        BEGIN
+            UPDATE score_counts SET accounts = accounts - 1 WHERE score = OLD.score;
+            INSERT INTO score_counts (score, accounts) VALUES (NEW.score, 1)
+                ON CONFLICT (score) DO UPDATE SET accounts = accounts + 1;
+        END;
+        """,
     ];
 
     private readonly string connectionString;
@@ -161,14 +181,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     public async Task<long> CountAccountsAsync(CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
-        await using var command = Command(connection, null, "SELECT COUNT(*) FROM accounts;");
+        await using var command = Command(connection, null, "SELECT COALESCE(SUM(accounts), 0) FROM score_counts;");
         return (long)(await command.ExecuteScalarAsync(cancellationToken))!;
     }
 
     public async Task<long> CountAccountsAboveAsync(int score, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
-        await using var command = Command(connection, null, "SELECT COUNT(*) FROM accounts WHERE score > $score;");
+        await using var command = Command(connection, null, "SELECT COALESCE(SUM(accounts), 0) FROM score_counts WHERE score > $score;");
         command.Parameters.AddWithValue("$score", score);
         return (long)(await command.ExecuteScalarAsync(cancellationToken))!;
     }
