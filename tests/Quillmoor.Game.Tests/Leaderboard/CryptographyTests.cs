@@ -7,15 +7,8 @@ namespace Quillmoor.Game.Tests.Leaderboard;
 public sealed class CryptographyTests : IDisposable
 {
     private readonly GameTestEngine game = new();
-    private readonly IDisposable entered;
 
-    public CryptographyTests() => entered = game.Enter();
-
-    public void Dispose()
-    {
-        entered.Dispose();
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private string SigningKey => game.Settings.Get(GameSettings.AESSecurityKey);
 
@@ -27,6 +20,7 @@ public sealed class CryptographyTests : IDisposable
     [InlineData("challenge\n", 32)]
     public void TokenIsTheEcbCipherOfTheChallengeInUpperCaseHex(string challenge, int length)
     {
+        using var _ = game.Enter();
         var token = new Cryptography().EncryptStringToHex(challenge);
 
         Assert.Equal(length, token.Length);
@@ -42,6 +36,7 @@ public sealed class CryptographyTests : IDisposable
     [InlineData("😀😀😀😀", 16, 64)]
     public void NonAsciiCountsInUtf8(string challenge, int bytes, int length)
     {
+        using var _ = game.Enter();
         var token = new Cryptography().EncryptStringToHex(challenge);
 
         Assert.Equal(bytes, Encoding.UTF8.GetByteCount(challenge));
@@ -52,6 +47,7 @@ public sealed class CryptographyTests : IDisposable
     [Fact]
     public void EqualBlocksGiveEqualStretches()
     {
+        using var _ = game.Enter();
         var token = new Cryptography().EncryptStringToHex("0123456789ABCDEF0123456789ABCDEFxyz");
 
         Assert.Equal(96, token.Length);
@@ -62,6 +58,7 @@ public sealed class CryptographyTests : IDisposable
     [Fact]
     public void TheSameChallengeGivesTheSameTokenFromAnyInstance()
     {
+        using var _ = game.Enter();
         Assert.Equal(new Cryptography().EncryptStringToHex("c"), new Cryptography().EncryptStringToHex("c"));
     }
 

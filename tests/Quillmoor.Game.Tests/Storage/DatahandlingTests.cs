@@ -6,15 +6,8 @@ namespace Quillmoor.Game.Tests.Storage;
 public sealed class DatahandlingTests : IDisposable
 {
     private readonly GameTestEngine game = new();
-    private readonly IDisposable entered;
 
-    public DatahandlingTests() => entered = game.Enter();
-
-    public void Dispose()
-    {
-        entered.Dispose();
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     public static TheoryData<string, string> NamesAndKeySettings => new()
     {
@@ -31,6 +24,7 @@ public sealed class DatahandlingTests : IDisposable
     [MemberData(nameof(NamesAndKeySettings))]
     public void EachNameIsStoredUnderItsOwnKeyAsUpperCaseHex(string name, string keySetting)
     {
+        using var _ = game.Enter();
         new Datahandling().SetData(name, "150");
 
         var stored = game.Prefs.GetString(name);
@@ -51,6 +45,7 @@ public sealed class DatahandlingTests : IDisposable
     [InlineData("1234,5", 32)]
     public void StoredLengthFollowsTheUtf8ByteCountAndTheValueReadsBack(string value, int length)
     {
+        using var _ = game.Enter();
         var data = new Datahandling();
 
         data.SetData("ClientKey", value);
@@ -64,6 +59,7 @@ public sealed class DatahandlingTests : IDisposable
     [Fact]
     public void TheSameValueTwiceGivesTheSameText()
     {
+        using var _ = game.Enter();
         var data = new Datahandling();
         data.SetData("Coins", "42");
         var first = game.Prefs.GetString("Coins");
@@ -76,6 +72,7 @@ public sealed class DatahandlingTests : IDisposable
     [Fact]
     public void EverySetDataIsSavedAndSeenByEveryInstance()
     {
+        using var _ = game.Enter();
         new Datahandling().SetData("Coins", "7");
         Assert.Equal(game.Prefs.GetString("Coins"), game.ReloadPrefs().GetString("Coins"));
 
@@ -88,6 +85,7 @@ public sealed class DatahandlingTests : IDisposable
     [Fact]
     public void LowerCaseHexReadsTheSameAsUpperCase()
     {
+        using var _ = game.Enter();
         var key = game.Settings.Get(GameSettings.HighscoreKey);
         game.Prefs.SetString("Highscore", ReferenceCipher.CbcHex("1234.5", key).ToLowerInvariant());
 
@@ -103,6 +101,7 @@ public sealed class DatahandlingTests : IDisposable
     [InlineData("empty")]
     public void AnUnreadableStoredTextFailsAndIsLeftUntouched(string damage)
     {
+        using var _ = game.Enter();
         var good = ReferenceCipher.CbcHex("150", game.Settings.Get(GameSettings.MaxStaminaKey));
         var stored = damage switch
         {
@@ -125,6 +124,7 @@ public sealed class DatahandlingTests : IDisposable
     [Fact]
     public void AnAbsentValueFailsAndStaysAbsent()
     {
+        using var _ = game.Enter();
         Assert.Throws<StoredValueException>(() => new Datahandling().GetData("RageModeDurationSec"));
 
         Assert.False(game.Prefs.HasKey("RageModeDurationSec"));
@@ -139,6 +139,7 @@ public sealed class DatahandlingTests : IDisposable
     [InlineData("")]
     public void NamesOutsideTheSevenFailWithoutWriting(string name)
     {
+        using var _ = game.Enter();
         var coinsKey = game.Settings.Get(GameSettings.CoinsKey);
         game.Prefs.SetString(name, ReferenceCipher.CbcHex("5", coinsKey));
         game.Prefs.Save();
