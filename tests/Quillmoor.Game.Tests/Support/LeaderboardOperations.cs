@@ -39,5 +39,13 @@ public static class LeaderboardOperations
     public static bool AnswersInteger(string operation) =>
         operation is "GetCurrentHighscore" or "GetCurrentLeaderboardPosition" or "GetHighscoreTableLength";
 
+    /// <summary>The value of a completed operation, a text or an integer.</summary>
+    public static object ResultOf(Task operation) => operation switch
+    {
+        Task<int> number => number.GetAwaiter().GetResult(),
+        Task<string> text => text.GetAwaiter().GetResult(),
+        _ => throw new ArgumentException("not a leaderboard operation", nameof(operation)),
+    };
+
     public static TheoryData<string> Names() => [.. All];
 }
