@@ -1,32 +1,22 @@
+using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
 
 namespace Quillmoor.Game.Tests.Storage;
 
 public sealed class StoreKeyDefaultsTests
 {
-    private static readonly string[] KeySettings =
-    [
-        GameSettings.HighscoreKey,
-        GameSettings.ClientKeyKey,
-        GameSettings.CoinsKey,
-        GameSettings.MaxStaminaKey,
-        GameSettings.StaminaRegenSecKey,
-        GameSettings.StaminaDurationSecKey,
-        GameSettings.RageModeDurationSecKey,
-    ];
-
     [Fact]
     public void TheSevenStoreKeysAreDistinctSecretTextsOf32PrintableCharacters()
     {
-        var definitions = GameSettings.All.Where(d => KeySettings.Contains(d.Name)).ToList();
+        var definitions = GameSettings.All.Where(d => StoreKeySettings.All.Contains(d.Name)).ToList();
 
-        Assert.Equal(KeySettings.Length, definitions.Count);
+        Assert.Equal(StoreKeySettings.All.Length, definitions.Count);
         Assert.All(definitions, d =>
         {
             Assert.True(d.IsSecret, d.Name);
             Assert.Matches("^[!-~]{32}$", d.DefaultValue);
         });
-        Assert.Equal(KeySettings.Length, definitions.Select(d => d.DefaultValue).Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(StoreKeySettings.All.Length, definitions.Select(d => d.DefaultValue).Distinct(StringComparer.Ordinal).Count());
     }
 
     [Fact]
