@@ -22,6 +22,7 @@ public sealed class Networking
     private readonly Cryptography crypt;
     private readonly Datahandling data;
     private readonly PrefsStore prefs;
+    private readonly GameLog log;
     private readonly string WhiteListRequestURL;
     private readonly string CreateUserURL;
     private readonly string ChangeHighscoreURL;
@@ -36,6 +37,7 @@ public sealed class Networking
         var engine = Engine.Current;
         NetworkingClient = engine.Web;
         prefs = engine.Prefs;
+        log = engine.Log;
         crypt = new Cryptography();
         data = new Datahandling();
         var server = engine.Settings.Get(GameSettings.ServerBaseURL).TrimEnd('/');
@@ -64,6 +66,7 @@ public sealed class Networking
             return Task.FromResult(string.Empty);
         }
 
+        Conceal(ClientKey);
         var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
         return Send(challenge, CreateUserURL, () => Query("&Username=", Username) + Query("&Highscore=", Highscore) + Query("&CK=", ClientKey));
     }
@@ -146,8 +149,13 @@ public sealed class Networking
     }
 
     /// <summary>Reads a whole decimal number the way the server's integer answers are read.</summary>
+    /// <exception cref="FormatException">Not a decimal number within white space.</exception>
+    /// <exception cref="OverflowException">Outside the 32-bit range.</exception>
     public static int ParseInteger(string body) =>
-        int.Parse(body, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        // int.Parse would also take trailing NUL characters, which are no white space.
+        body.Contains('\0', StringComparison.Ordinal)
+            ? throw new FormatException("The answer is not a whole number.")
+            : int.Parse(body, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     /// <summary>Percent-encodes a query value: every UTF-8 byte but A–Z, a–z, 0–9 and "-._~" becomes %XX.</summary>
     public static string Encode(string value)
@@ -181,8 +189,12 @@ public sealed class Networking
     {
         var name = prefs.GetString("Username");
         var key = data.GetData("ClientKey");
+        Conceal(key);
         return (name, key);
     }
+
+    // The client key travels in request addresses; should an error text ever carry one, the log masks the key.
+    private void Conceal(string clientKey) => log.AddSecret(clientKey);
 
     private async Task<string> Send(Task<string> challengeRequest, string endpoint, Func<string> query)
     {

@@ -4,8 +4,9 @@ namespace Quillmoor.Platform.Web;
 
 /// <summary>
 /// <see cref="IWebClient"/> over one shared <see cref="HttpClient"/> (connections are pooled). The probe
-/// blocks the frame, so its time-out is short; requests get a longer one so that a hung server never
-/// leaves an operation pending for ever.
+/// blocks the frame, so its time-out is short (an offline start runs two probes in one frame, and no frame
+/// may freeze for 700 ms); requests get a longer one so that a hung server never leaves an operation
+/// pending for ever.
 /// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
@@ -14,7 +15,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     public HttpWebClient(TimeSpan? requestTimeout = null, TimeSpan? probeTimeout = null)
     {
         RequestTimeout = requestTimeout ?? TimeSpan.FromSeconds(10);
-        ProbeTimeout = probeTimeout ?? TimeSpan.FromMilliseconds(300);
+        ProbeTimeout = probeTimeout ?? TimeSpan.FromMilliseconds(250);
         var handler = new SocketsHttpHandler
         {
             ConnectTimeout = RequestTimeout,
@@ -47,15 +48,24 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     public bool Probe(string url)
     {
+        var cts = new CancellationTokenSource(ProbeTimeout);
+        var probe = ProbeAsync(url, cts.Token);
+        probe.ContinueWith(_ => cts.Dispose(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        // A hard deadline on top of the cancellation: a name look-up does not always heed it, and the frame must not wait.
+        return probe.Wait(ProbeTimeout) && probe.Result;
+    }
+
+    private async Task<bool> ProbeAsync(string url, CancellationToken cancellationToken)
+    {
         try
         {
-            using var cts = new CancellationTokenSource(ProbeTimeout);
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using var response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
             return response.IsSuccessStatusCode;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or NotSupportedException)
+        catch (Exception)
         {
+            // Any failure, whatever its kind, only means that the device counts as offline.
             return false;
         }
     }

@@ -1,0 +1,81 @@
+using Quillmoor.Game.Tests.Support;
+using Quillmoor.Platform.Web;
+
+namespace Quillmoor.Game.Tests.Leaderboard;
+
+/// <summary>The platform's HTTP client as the leaderboard client relies on it: a bounded probe and bounded requests.</summary>
+public sealed class HttpWebClientTests : IDisposable
+{
+    private readonly ScriptedHttpServer server = new(LeaderboardRig.SigningKey);
+    private readonly HttpWebClient web = new(requestTimeout: TimeSpan.FromMilliseconds(300), probeTimeout: TimeSpan.FromMilliseconds(100));
+
+    public void Dispose()
+    {
+        web.Dispose();
+        server.Dispose();
+    }
+
+    [Fact]
+    public void TwoProbesByDefaultFitWellInsideOneFrameBudget()
+    {
+        using var defaults = new HttpWebClient();
+
+        Assert.True(defaults.ProbeTimeout * 2 < TimeSpan.FromMilliseconds(700));
+        Assert.True(defaults.RequestTimeout > TimeSpan.Zero, "a request must not wait for ever");
+    }
+
+    [Theory]
+    [InlineData(204, true)]
+    [InlineData(200, true)]
+    [InlineData(500, false)]
+    [InlineData(404, false)]
+    public void TheProbeIsTrueForASuccessStatusOnly(int status, bool expected)
+    {
+        server.Answer(ScriptedHttpServer.ProbePath, new ScriptedAnswer(status, string.Empty));
+
+        Assert.Equal(expected, web.Probe(server.ProbeUrl));
+    }
+
+    [Theory]
+    [InlineData("closed port")]
+    [InlineData("not an address")]
+    [InlineData("relative")]
+    [InlineData("unsupported scheme")]
+    public void TheProbeIsFalseForAnyFailure(string target)
+    {
+        var url = target switch
+        {
+            "closed port" => ScriptedHttpServer.ClosedUrl(ScriptedHttpServer.ProbePath),
+            "not an address" => "http://[::1/generate_204",
+            "relative" => "/generate_204",
+            _ => $"ftp://127.0.0.1:{server.Port}/generate_204",
+        };
+
+        Assert.False(web.Probe(url));
+    }
+
+    [Fact]
+    public void AProbeThatIsAcceptedButNeverAnsweredIsFalse()
+    {
+        server.Answer(ScriptedHttpServer.ProbePath, ScriptedAnswer.Hang);
+
+        Assert.False(web.Probe(server.ProbeUrl));
+        Assert.Equal([ScriptedHttpServer.ProbePath], server.Paths);
+    }
+
+    [Fact]
+    public async Task AHungRequestFailsWithTimeoutException()
+    {
+        server.Answer("GetHighscoreTableLength.php", ScriptedAnswer.Hang);
+
+        await Assert.ThrowsAsync<TimeoutException>(() => web.GetTextAsync(server.BaseUrl + ScriptedHttpServer.Prefix + "GetHighscoreTableLength.php"));
+    }
+
+    [Fact]
+    public async Task AnErrorStatusFailsWithHttpRequestException()
+    {
+        server.Answer("GetHighscoreTableLength.php", ScriptedAnswer.Error(503));
+
+        await Assert.ThrowsAsync<HttpRequestException>(() => web.GetTextAsync(server.BaseUrl + ScriptedHttpServer.Prefix + "GetHighscoreTableLength.php"));
+    }
+}

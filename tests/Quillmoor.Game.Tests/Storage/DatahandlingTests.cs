@@ -1,0 +1,157 @@
+using Quillmoor.Game.Storage;
+using Quillmoor.Game.Tests.Support;
+
+namespace Quillmoor.Game.Tests.Storage;
+
+public sealed class DatahandlingTests : IDisposable
+{
+    private readonly GameTestEngine game = new();
+
+    public void Dispose() => game.Dispose();
+
+    public static TheoryData<string, string> NamesAndKeySettings => new()
+    {
+        { "Highscore", GameSettings.HighscoreKey },
+        { "ClientKey", GameSettings.ClientKeyKey },
+        { "Coins", GameSettings.CoinsKey },
+        { "MaxStamina", GameSettings.MaxStaminaKey },
+        { "StaminaRegenSec", GameSettings.StaminaRegenSecKey },
+        { "StaminaDurationSec", GameSettings.StaminaDurationSecKey },
+        { "RageModeDurationSec", GameSettings.RageModeDurationSecKey },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamesAndKeySettings))]
+    public void EachNameIsStoredUnderItsOwnKeyAsUpperCaseHex(string name, string keySetting)
+    {
+        using var _ = game.Enter();
+        new Datahandling().SetData(name, "150");
+
+        var stored = game.Prefs.GetString(name);
+        Assert.Equal(ReferenceCipher.CbcHex("150", game.Settings.Get(keySetting)), stored);
+        Assert.Matches("^[0-9A-F]{32}$", stored);
+        Assert.Equal("150", new Datahandling().GetData(name));
+    }
+
+    [Theory]
+    [InlineData("", 32)]
+    [InlineData("150", 32)]
+    [InlineData("123456789012345", 32)]
+    [InlineData("K3y9aQ7mP2xW5nZ8", 64)]
+    [InlineData("1234567890123456789012345678901", 64)]
+    [InlineData("12345678901234567890123456789012", 96)]
+    [InlineData("ééééééé", 32)]
+    [InlineData("éééééééé", 64)]
+    [InlineData("1234,5", 32)]
+    public void StoredLengthFollowsTheUtf8ByteCountAndTheValueReadsBack(string value, int length)
+    {
+        using var _ = game.Enter();
+        var data = new Datahandling();
+
+        data.SetData("ClientKey", value);
+
+        var stored = game.Prefs.GetString("ClientKey");
+        Assert.Equal(length, stored.Length);
+        Assert.Equal(ReferenceCipher.CbcHex(value, game.Settings.Get(GameSettings.ClientKeyKey)), stored);
+        Assert.Equal(value, data.GetData("ClientKey"));
+    }
+
+    [Fact]
+    public void TheSameValueTwiceGivesTheSameText()
+    {
+        using var _ = game.Enter();
+        var data = new Datahandling();
+        data.SetData("Coins", "42");
+        var first = game.Prefs.GetString("Coins");
+
+        data.SetData("Coins", "42");
+
+        Assert.Equal(first, game.Prefs.GetString("Coins"));
+    }
+
+    [Fact]
+    public void EverySetDataIsSavedAndSeenByEveryInstance()
+    {
+        using var _ = game.Enter();
+        new Datahandling().SetData("Coins", "7");
+        Assert.Equal(game.Prefs.GetString("Coins"), game.ReloadPrefs().GetString("Coins"));
+
+        new Datahandling().SetData("Coins", "8");
+
+        Assert.Equal(game.Prefs.GetString("Coins"), game.ReloadPrefs().GetString("Coins"));
+        Assert.Equal("8", new Datahandling().GetData("Coins"));
+    }
+
+    [Fact]
+    public void LowerCaseHexReadsTheSameAsUpperCase()
+    {
+        using var _ = game.Enter();
+        var key = game.Settings.Get(GameSettings.HighscoreKey);
+        game.Prefs.SetString("Highscore", ReferenceCipher.CbcHex("1234.5", key).ToLowerInvariant());
+
+        Assert.Equal("1234.5", new Datahandling().GetData("Highscore"));
+    }
+
+    [Theory]
+    [InlineData("odd length")]
+    [InlineData("non-hex character")]
+    [InlineData("half a block")]
+    [InlineData("one byte too many")]
+    [InlineData("another key")]
+    [InlineData("empty")]
+    public void AnUnreadableStoredTextFailsAndIsLeftUntouched(string damage)
+    {
+        using var _ = game.Enter();
+        var good = ReferenceCipher.CbcHex("150", game.Settings.Get(GameSettings.MaxStaminaKey));
+        var stored = damage switch
+        {
+            "odd length" => good[..^1],
+            "non-hex character" => "G" + good[1..],
+            "half a block" => good[..16],
+            "one byte too many" => good + "00",
+            "another key" => ReferenceCipher.CbcHex("150", game.Settings.Get(GameSettings.CoinsKey)),
+            _ => string.Empty,
+        };
+        game.Prefs.SetString("MaxStamina", stored);
+        game.Prefs.Save();
+
+        Assert.Throws<StoredValueException>(() => new Datahandling().GetData("MaxStamina"));
+
+        Assert.Equal(stored, game.Prefs.GetString("MaxStamina"));
+        Assert.Equal(stored, game.ReloadPrefs().GetString("MaxStamina"));
+    }
+
+    [Fact]
+    public void AnAbsentValueFailsAndStaysAbsent()
+    {
+        using var _ = game.Enter();
+        Assert.Throws<StoredValueException>(() => new Datahandling().GetData("RageModeDurationSec"));
+
+        Assert.False(game.Prefs.HasKey("RageModeDurationSec"));
+    }
+
+    [Theory]
+    [InlineData("coins")]
+    [InlineData("Username")]
+    [InlineData("HIGHSCORE")]
+    [InlineData("clientKey")]
+    [InlineData("Friends")]
+    [InlineData("")]
+    public void NamesOutsideTheSevenFailWithoutWriting(string name)
+    {
+        using var _ = game.Enter();
+        var coinsKey = game.Settings.Get(GameSettings.CoinsKey);
+        game.Prefs.SetString(name, ReferenceCipher.CbcHex("5", coinsKey));
+        game.Prefs.Save();
+        // Written but not saved: it reaches the disk only if something saves the store.
+        game.Prefs.SetString("Marker", "unsaved");
+        var before = game.Prefs.Snapshot;
+        var data = new Datahandling();
+
+        Assert.Throws<StoredValueException>(() => data.GetData(name));
+        Assert.Throws<StoredValueException>(() => data.SetData(name, "9"));
+
+        Assert.Equal(before, game.Prefs.Snapshot);
+        Assert.False(game.ReloadPrefs().HasKey("Marker"));
+    }
+}

@@ -1,0 +1,30 @@
+using Quillmoor.Game.Tests.Support;
+using Quillmoor.Platform;
+
+namespace Quillmoor.Game.Tests.Storage;
+
+public sealed class StoreKeyDefaultsTests
+{
+    [Fact]
+    public void TheSevenStoreKeysAreDistinctSecretTextsOf32PrintableCharacters()
+    {
+        var definitions = GameSettings.All.Where(d => StoreKeySettings.All.Contains(d.Name)).ToList();
+
+        Assert.Equal(StoreKeySettings.All.Length, definitions.Count);
+        Assert.All(definitions, d =>
+        {
+            Assert.True(d.IsSecret, d.Name);
+            Assert.Matches("^[!-~]{32}$", d.DefaultValue);
+        });
+        Assert.Equal(StoreKeySettings.All.Length, definitions.Select(d => d.DefaultValue).Distinct(StringComparer.Ordinal).Count());
+    }
+
+    [Fact]
+    public void TheSigningKeyIsASecretTextOf32PrintableCharacters()
+    {
+        var definition = GameSettings.All.Single(d => d.Name == GameSettings.AESSecurityKey);
+
+        Assert.True(definition.IsSecret);
+        Assert.Matches("^[ -~]{32}$", Settings.Defaults(GameSettings.All).Get(GameSettings.AESSecurityKey));
+    }
+}

@@ -1,0 +1,88 @@
+using Quillmoor.Platform;
+using Quillmoor.Platform.Input;
+using Quillmoor.Platform.Storage;
+using Quillmoor.Platform.Web;
+
+namespace Quillmoor.Game.Tests.Support;
+
+/// <summary>
+/// An engine for game tests: the game's default settings (with the overrides a test asks for), a profile
+/// folder of its own that is deleted on dispose, the log kept in memory and scripted input.
+/// </summary>
+public sealed class GameTestEngine : IDisposable
+{
+    public GameTestEngine(Func<Settings, Settings>? settings = null, IWebClient? web = null, int randomSeed = 1)
+    {
+        ProfileDirectory = Path.Combine(Path.GetTempPath(), "quillmoor-tests", Guid.NewGuid().ToString("N"));
+        var defaults = Settings.Defaults(GameSettings.WithPlatform);
+        Engine = new Engine(new EngineOptions
+        {
+            ProfileDirectory = ProfileDirectory,
+            Settings = settings is null ? defaults : settings(defaults),
+            Input = Input,
+            Web = web,
+            RandomSeed = randomSeed,
+            LogSinks = [Log],
+        });
+    }
+
+    public Engine Engine { get; }
+
+    public string ProfileDirectory { get; }
+
+    public MemoryLogSink Log { get; } = new();
+
+    public ScriptedInput Input { get; } = new();
+
+    public Settings Settings => Engine.Settings;
+
+    public PrefsStore Prefs => Engine.Prefs;
+
+    /// <summary>What a later start of the game would read from disk.</summary>
+    public PrefsStore ReloadPrefs() => new(ProfileDirectory, new GameLog());
+
+    /// <summary>Makes this engine current on the test thread, so game code can be called between frames.</summary>
+    public IDisposable Enter() => Engine.Enter();
+
+    public void RunFrames(int count) => Engine.RunFrames(count);
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> have run.
+    /// With <paramref name="pausePerFrame"/>, real time passes between frames, for work that waits on
+    /// something outside the engine (a socket) rather than on game time.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, TimeSpan? pausePerFrame = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Engine.Frame(1f / 70f);
+            if (pausePerFrame is { } pause)
+            {
+                Thread.Sleep(pause);
+            }
+        }
+
+        return condition();
+    }
+
+    /// <summary>Runs frames until <paramref name="task"/> has completed; false when it is still pending after about 15 s.</summary>
+    public bool RunUntilCompleted(Task task) =>
+        RunUntil(() => task.IsCompleted, maxFrames: 3000, pausePerFrame: TimeSpan.FromMilliseconds(5));
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try
+        {
+            Directory.Delete(ProfileDirectory, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+}
