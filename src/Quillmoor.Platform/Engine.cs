@@ -143,6 +143,10 @@ public sealed class Engine : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         using var _ = Enter();
         var dt = Math.Max(0f, deltaSeconds);
+        // Time the step cap drops is dropped for game time too, so seconds and step counts stay in agreement.
+        var maxDelta = Clock.FixedDeltaTime * maxStepsPerFrame;
+        Clock.IsRunningSlowly = dt > maxDelta;
+        dt = Math.Min(dt, maxDelta);
         Clock.FrameCount++;
         Clock.DeltaTime = dt;
         Clock.Time += dt;
@@ -199,7 +203,6 @@ public sealed class Engine : IDisposable
         var step = Clock.FixedDeltaTime;
         accumulator += dt;
         var cap = step * maxStepsPerFrame;
-        Clock.IsRunningSlowly = accumulator > cap + step;
         if (accumulator > cap)
         {
             accumulator = cap;

@@ -46,7 +46,7 @@ internal static class ObjectCopier
 
         foreach (var c in source.ComponentList)
         {
-            if (c.IsDestroyed)
+            if (c.IsDestroyed || c.IsRemovalPending)
             {
                 continue;
             }
@@ -54,6 +54,7 @@ internal static class ObjectCopier
             var clone = c.ShallowCopy();
             clone.ResetAttachment();
             clone.IsDestroyed = false;
+            clone.IsRemovalPending = false;
             if (clone is Behaviour b)
             {
                 b.Started = false;
