@@ -113,6 +113,14 @@ public sealed class PhysicsWorld
         }
     }
 
+    internal void OnMassChanged(Rigidbody rb)
+    {
+        if (rb.Body is { BodyType: BodyType.Dynamic } b)
+        {
+            b.Mass = MathF.Max(rb.Mass, 0.0001f);
+        }
+    }
+
     internal void OnActiveChanged(GameObject owner)
     {
         if (infos.TryGetValue(owner, out var info) && info.Body is { } b)

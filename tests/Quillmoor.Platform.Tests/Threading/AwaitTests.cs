@@ -15,20 +15,25 @@ public sealed class AwaitTests
         public Engine? Engine { get; set; }
     }
 
-    private static Task Answer(string kind) => kind switch
+    /// <summary>Background work that answers only once <paramref name="gate"/> opens, so the answer cannot beat the first frame.</summary>
+    private static Task Answer(string kind, ManualResetEventSlim gate) => kind switch
     {
-        "delay" => Task.Delay(30),
-        "other-thread" => CompletedFromAnotherThread(),
-        "thread-pool" => Task.Run(() => Thread.Sleep(10)),
+        "delay" => Task.Run(async () =>
+        {
+            gate.Wait();
+            await Task.Delay(30);
+        }),
+        "other-thread" => CompletedFromAnotherThread(gate),
+        "thread-pool" => Task.Run(gate.Wait),
         _ => throw new ArgumentException(kind),
     };
 
-    private static Task CompletedFromAnotherThread()
+    private static Task CompletedFromAnotherThread(ManualResetEventSlim gate)
     {
         var source = new TaskCompletionSource();
         new Thread(() =>
         {
-            Thread.Sleep(10);
+            gate.Wait();
             source.SetResult();
         }).Start();
         return source.Task;
@@ -55,10 +60,11 @@ public sealed class AwaitTests
         using var t = new TestEngine();
         var log = new List<string>();
         var seen = new Resumption();
+        using var gate = new ManualResetEventSlim();
         async Task Work(RecordingBehaviour owner)
         {
             seen.StartFrame = owner.Engine.Clock.FrameCount;
-            await Answer(kind);
+            await Answer(kind, gate);
             seen.Frame = owner.Engine.Clock.FrameCount;
             seen.ThreadId = Environment.CurrentManagedThreadId;
             seen.Engine = Engine.CurrentOrNull;
@@ -78,6 +84,8 @@ public sealed class AwaitTests
             };
         });
 
+        t.Step();
+        gate.Set();
         RunUntil(t, () => seen.Frame >= 0);
 
         Assert.Equal(Environment.CurrentManagedThreadId, seen.ThreadId);
