@@ -40,7 +40,8 @@ public sealed class Engine : IDisposable
     {
         ProfileDirectory = Path.GetFullPath(options.ProfileDirectory);
         Directory.CreateDirectory(ProfileDirectory);
-        Settings = options.Settings ?? Settings.Defaults(PlatformSettings.All);
+        // The engine's own settings take their defaults when a host's settings leave them out.
+        Settings = (options.Settings ?? Settings.Defaults(PlatformSettings.All)).Including(PlatformSettings.All);
         maxStepsPerFrame = Math.Max(1, options.MaxStepsPerFrame);
         Clock = new GameClock(
             Settings.Has(PlatformSettings.FixedStep) ? Settings.GetFloat(PlatformSettings.FixedStep) : 0.02f,
