@@ -40,7 +40,8 @@ public sealed class Engine : IDisposable
     {
         ProfileDirectory = Path.GetFullPath(options.ProfileDirectory);
         Directory.CreateDirectory(ProfileDirectory);
-        Settings = options.Settings ?? Settings.Defaults(PlatformSettings.All);
+        // The engine's own settings take their defaults when a host's settings leave them out.
+        Settings = (options.Settings ?? Settings.Defaults(PlatformSettings.All)).Including(PlatformSettings.All);
         maxStepsPerFrame = Math.Max(1, options.MaxStepsPerFrame);
         Clock = new GameClock(
             Settings.Has(PlatformSettings.FixedStep) ? Settings.GetFloat(PlatformSettings.FixedStep) : 0.02f,
@@ -143,6 +144,10 @@ public sealed class Engine : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         using var _ = Enter();
         var dt = Math.Max(0f, deltaSeconds);
+        // Time the step cap drops is dropped for game time too, so seconds and step counts stay in agreement.
+        var maxDelta = Clock.FixedDeltaTime * maxStepsPerFrame;
+        Clock.IsRunningSlowly = dt > maxDelta;
+        dt = Math.Min(dt, maxDelta);
         Clock.FrameCount++;
         Clock.DeltaTime = dt;
         Clock.Time += dt;
@@ -199,7 +204,6 @@ public sealed class Engine : IDisposable
         var step = Clock.FixedDeltaTime;
         accumulator += dt;
         var cap = step * maxStepsPerFrame;
-        Clock.IsRunningSlowly = accumulator > cap + step;
         if (accumulator > cap)
         {
             accumulator = cap;

@@ -19,6 +19,10 @@ namespace Quillmoor.Platform.Physics;
 public sealed class PhysicsWorld
 {
     private const float MinimumSize = 0.01f;
+
+    /// <summary>Game units a body may travel in one sub-step: half the width of a 1×1 trigger plus a 1-wide player.</summary>
+    private const float MaxTravelPerSubStep = 1f;
+    private const int MaxSubSteps = 8;
     private readonly AetherWorld world = new(AetherVector2.Zero);
     private readonly Dictionary<GameObject, PhysicsBodyInfo> infos = [];
     private readonly List<PhysicsBodyInfo> bodies = [];
@@ -113,6 +117,14 @@ public sealed class PhysicsWorld
         }
     }
 
+    internal void OnMassChanged(Rigidbody rb)
+    {
+        if (rb.Body is { BodyType: BodyType.Dynamic } b)
+        {
+            b.Mass = MathF.Max(rb.Mass, 0.0001f);
+        }
+    }
+
     internal void OnActiveChanged(GameObject owner)
     {
         if (infos.TryGetValue(owner, out var info) && info.Body is { } b)
@@ -159,7 +171,13 @@ public sealed class PhysicsWorld
             PushTransform(info, dt);
         }
 
-        world.Step(dt);
+        // NOTE: triggers are tested only where a step leaves the bodies, so a fast body could leap over a small
+        // trigger (at 144 units/s a step is 2.88 units); sub-steps keep each leap within MaxTravelPerSubStep.
+        var subSteps = SubSteps(dt);
+        for (var i = 0; i < subSteps; i++)
+        {
+            world.Step(dt / subSteps);
+        }
 
         foreach (var info in bodies)
         {
@@ -168,6 +186,21 @@ public sealed class PhysicsWorld
 
         began.AddRange(begun);
         begun.Clear();
+    }
+
+    private int SubSteps(float dt)
+    {
+        var fastest = 0f;
+        foreach (var info in bodies)
+        {
+            if (info.Body is { Enabled: true } b && b.BodyType != BodyType.Static)
+            {
+                fastest = MathF.Max(fastest, b.LinearVelocity.Length());
+            }
+        }
+
+        var travel = fastest / Scale * dt;
+        return Math.Clamp((int)MathF.Ceiling(travel / MaxTravelPerSubStep), 1, MaxSubSteps);
     }
 
     private PhysicsBodyInfo InfoFor(GameObject owner)
@@ -300,6 +333,8 @@ public sealed class PhysicsWorld
         var scale = AbsoluteScale(t);
         if (scale != info.SyncedScale)
         {
+            var standing = body.BodyType == BodyType.Dynamic && IsStanding(body);
+            var bottomBefore = standing ? Bottom(body) : 0f;
             foreach (var c in info.Colliders)
             {
                 c.Rescale(this, scale);
@@ -312,6 +347,16 @@ public sealed class PhysicsWorld
             }
 
             info.SyncedScale = scale;
+            if (standing)
+            {
+                // A standing body is resized about its feet, so shrinking neither lifts it off the ground
+                // (a fresh collision begin on landing again) nor growing sinks it in.
+                body.SetTransform(body.Position + new AetherVector2(0f, bottomBefore - Bottom(body)), body.Rotation);
+                var p = ToGame(body.Position);
+                t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+                info.SyncedPosition = t.Position;
+            }
+
             if (body.BodyType == BodyType.Static)
             {
                 // Static proxies are refreshed only when the body moves.
@@ -353,6 +398,46 @@ public sealed class PhysicsWorld
             t.Rotation = rotation with { Z = body.Rotation * (180f / MathF.PI) };
             info.SyncedRotation = t.Rotation.Z;
         }
+    }
+
+    /// <summary>The lowest point of the body's shapes, physics units.</summary>
+    private static float Bottom(AetherBody body)
+    {
+        body.GetTransform(out var xf);
+        var bottom = float.MaxValue;
+        foreach (var f in body.FixtureList)
+        {
+            for (var i = 0; i < f.Shape.ChildCount; i++)
+            {
+                f.Shape.ComputeAABB(out var box, ref xf, i);
+                bottom = MathF.Min(bottom, box.LowerBound.Y);
+            }
+        }
+
+        return bottom;
+    }
+
+    /// <summary>True when a solid contact holds the body from below.</summary>
+    private static bool IsStanding(AetherBody body)
+    {
+        for (var edge = body.ContactList; edge != null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor)
+            {
+                continue;
+            }
+
+            // The manifold's normal points from A to B.
+            c.GetWorldManifold(out var normal, out _);
+            var up = c.FixtureB.Body == body ? normal.Y : -normal.Y;
+            if (up > 0.5f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static Vector2 AbsoluteScale(Transform t)

@@ -13,9 +13,18 @@ public sealed class Rigidbody : Component
     private bool isKinematic;
     private Vector2 velocity;
     private Vector2 pendingForce;
+    private float mass = 1f;
 
     /// <summary>Kilograms; the designers' value, kept when the colliders change.</summary>
-    public float Mass { get; set; } = 1f;
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            mass = value;
+            World?.OnMassChanged(this);
+        }
+    }
 
     /// <summary>Factor on the world's gravity.</summary>
     public float GravityScale { get; set; } = 1f;

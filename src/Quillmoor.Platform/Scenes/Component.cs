@@ -16,6 +16,9 @@ public abstract class Component
     /// <summary>True once the end-of-frame removal has taken this component (or its object) out of the scene.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Removal asked for; the component stays found and running until the end of the frame.</summary>
+    internal bool IsRemovalPending { get; set; }
+
     internal void Attach(GameObject owner) => gameObject = owner;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

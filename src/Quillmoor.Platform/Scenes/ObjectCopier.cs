@@ -7,7 +7,7 @@ namespace Quillmoor.Platform.Scenes;
 /// <summary>
 /// Deep copies of objects. Every component is copied field by field; a field (or a list or array element)
 /// that refers to an object, transform or component inside the copied hierarchy is pointed at its copy,
-/// one that refers outside keeps its target. Lists and arrays of such references are copied, not shared.
+/// one that refers outside keeps its target. Lists and arrays are copied, not shared.
 /// </summary>
 internal static class ObjectCopier
 {
@@ -46,7 +46,7 @@ internal static class ObjectCopier
 
         foreach (var c in source.ComponentList)
         {
-            if (c.IsDestroyed)
+            if (c.IsDestroyed || c.IsRemovalPending)
             {
                 continue;
             }
@@ -54,6 +54,7 @@ internal static class ObjectCopier
             var clone = c.ShallowCopy();
             clone.ResetAttachment();
             clone.IsDestroyed = false;
+            clone.IsRemovalPending = false;
             if (clone is Behaviour b)
             {
                 b.Started = false;
@@ -160,12 +161,9 @@ internal static class ObjectCopier
             return true;
         }
 
-        if (t.IsArray)
-        {
-            return IsSceneReference(t.GetElementType()!);
-        }
-
-        return t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsSceneReference(t.GetGenericArguments()[0]);
+        // Every list and array is copied, whatever it holds: a designer's tuning table shared between
+        // copies would let one copy's change reach all the others.
+        return t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
     }
 
     private static bool IsSceneReference(Type t) => typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(Transform);

@@ -152,9 +152,10 @@ public sealed class Scene
 
     internal void MarkForRemoval(Component c)
     {
-        if (!c.IsDestroyed)
+        // Like an object's, a component's removal waits for the end of the frame: until then it is found and runs.
+        if (!c.IsDestroyed && !c.IsRemovalPending)
         {
-            c.IsDestroyed = true;
+            c.IsRemovalPending = true;
             componentRemovals.Add(c);
         }
     }

@@ -1,0 +1,26 @@
+using System.Globalization;
+using Quillmoor.Platform;
+using Quillmoor.Platform.Storage;
+using Quillmoor.PrefsCrashHelper;
+
+// Usage: Quillmoor.PrefsCrashHelper PROFILE_DIR
+// Saves ever newer versions (each with a payload derived from its number) until it is killed.
+// Prints "saving" once the first save is done, so the killer knows the loop runs.
+var log = new GameLog();
+log.AddSink(new TextWriterLogSink(Console.Error));
+var store = new PrefsStore(args[0], log);
+var version = store.HasKey("version") ? long.Parse(store.GetString("version"), CultureInfo.InvariantCulture) : 0;
+var first = true;
+while (true)
+{
+    version++;
+    store.SetString("version", version.ToString(CultureInfo.InvariantCulture));
+    store.SetString("payload", PrefsPayload.For(version));
+    store.Save();
+    if (first)
+    {
+        first = false;
+        Console.Out.WriteLine("saving");
+        Console.Out.Flush();
+    }
+}
