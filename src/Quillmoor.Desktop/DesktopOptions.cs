@@ -62,6 +62,9 @@ internal sealed class DesktopOptions
             var normalised = args.Select(a => a == "-h" ? "--help" : a).ToArray();
             var settings = Settings.Resolve(Definitions, normalised, environment);
             var parsed = new DesktopOptions(settings, ProfilePaths.Resolve(settings, environment));
+            // The engine reads these when it starts; a bad value is the command line's fault, said now.
+            _ = settings.GetInt(PlatformSettings.TargetFrameRate);
+            _ = settings.GetBool(PlatformSettings.VSync);
             if (parsed.Frames < 0)
             {
                 throw new ArgumentException("Option '--frames' must be 0 or more.");

@@ -69,6 +69,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--platform", "amiga")]
     [InlineData("--headless", "--screenshot", "/tmp/x.png")]
     [InlineData("stray")]
+    [InlineData("--fps", "fast")]
+    [InlineData("--vsync", "maybe")]
     public void AnUnusableCommandLineExitsWithCodeTwo(params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, NoEnvironment, out _, out var message));

@@ -25,21 +25,24 @@ internal sealed class TextureCache : IDisposable
         var key = (texture, repeat);
         if (!entries.TryGetValue(key, out var entry))
         {
-            entry = new Entry { Gpu = Upload(texture), Version = texture.Version };
+            entry = new Entry { Gpu = Upload(texture), Version = texture.Version, Smooth = texture.Smooth };
             Raylib.SetTextureWrap(entry.Gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            entry.Smooth = !texture.Smooth;
+            SetFilter(entry.Gpu, texture.Smooth);
             entries[key] = entry;
         }
-        else if (entry.Version != texture.Version)
+        else
         {
-            Update(entry.Gpu, texture);
-            entry.Version = texture.Version;
-        }
+            if (entry.Version != texture.Version)
+            {
+                Update(entry.Gpu, texture);
+                entry.Version = texture.Version;
+            }
 
-        if (entry.Smooth != texture.Smooth)
-        {
-            Raylib.SetTextureFilter(entry.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            entry.Smooth = texture.Smooth;
+            if (entry.Smooth != texture.Smooth)
+            {
+                SetFilter(entry.Gpu, texture.Smooth);
+                entry.Smooth = texture.Smooth;
+            }
         }
 
         entry.LastUsed = frame;
@@ -71,6 +74,9 @@ internal sealed class TextureCache : IDisposable
 
         stale.Clear();
     }
+
+    private static void SetFilter(Texture2D gpu, bool smooth) =>
+        Raylib.SetTextureFilter(gpu, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
 
     private static unsafe Texture2D Upload(EngineTexture texture)
     {
