@@ -1,0 +1,104 @@
+using Quillmoor.Game;
+using Quillmoor.Platform;
+
+namespace Quillmoor.Desktop;
+
+/// <summary>
+/// The desktop's settings, resolved from the built-in defaults, the environment and the command line
+/// (the engine's, the game's and the host's own), with the host's values read out.
+/// </summary>
+internal sealed class DesktopOptions
+{
+    private DesktopOptions(Settings settings, string profileDirectory)
+    {
+        Settings = settings;
+        ProfileDirectory = profileDirectory;
+        Frames = settings.GetInt(DesktopSettings.Frames);
+        ScreenshotPath = PathOrNull(settings.Get(DesktopSettings.Screenshot));
+        ReportPath = PathOrNull(settings.Get(DesktopSettings.Report));
+        Headless = settings.GetBool(DesktopSettings.Headless);
+        Autopilot = settings.GetBool(DesktopSettings.Autopilot);
+        ShowHelp = settings.GetBool(DesktopSettings.Help);
+        Platform = PlatformInfo.FromSettings(settings);
+    }
+
+    public static IEnumerable<SettingDefinition> Definitions => PlatformSettings.All.Concat(GameSettings.All).Concat(DesktopSettings.All);
+
+    public Settings Settings { get; }
+
+    /// <summary>Folder of prefs.json and quillmoor.log.</summary>
+    public string ProfileDirectory { get; }
+
+    /// <summary>Frames to run before exiting; 0 runs until the window closes (or, headless, until interrupted).</summary>
+    public int Frames { get; }
+
+    public string? ScreenshotPath { get; }
+
+    public string? ReportPath { get; }
+
+    public bool Headless { get; }
+
+    /// <summary>The autopilot is asked for (it plays once it exists).</summary>
+    public bool Autopilot { get; }
+
+    public bool ShowHelp { get; }
+
+    public PlatformInfo Platform { get; }
+
+    /// <summary>The leaderboard server's base address.</summary>
+    public string ServerUrl => Settings.Get(GameSettings.ServerBaseURL);
+
+    /// <summary>True when the server address came from --server or QUILLMOOR_SERVER_URL rather than the default.</summary>
+    public bool ServerGiven => Settings.IsGiven(GameSettings.ServerBaseURL);
+
+    /// <summary>Parses the command line; on failure <paramref name="message"/> says why, fit to show the user.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, Func<string, string?> environment, out DesktopOptions options, out string message)
+    {
+        options = null!;
+        message = string.Empty;
+        try
+        {
+            // "-h" is the one short form people type without thinking.
+            var normalised = args.Select(a => a == "-h" ? "--help" : a).ToArray();
+            var settings = Settings.Resolve(Definitions, normalised, environment);
+            var parsed = new DesktopOptions(settings, ProfilePaths.Resolve(settings, environment));
+            // The engine reads these when it starts; a bad value is the command line's fault, said now.
+            _ = settings.GetInt(PlatformSettings.TargetFrameRate);
+            _ = settings.GetBool(PlatformSettings.VSync);
+            if (parsed.Frames < 0)
+            {
+                throw new ArgumentException("Option '--frames' must be 0 or more.");
+            }
+
+            if (parsed.Headless && parsed.ScreenshotPath != null)
+            {
+                throw new ArgumentException("Option '--screenshot' needs a window; it cannot be used with '--headless'.");
+            }
+
+            options = parsed;
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            message = e.Message;
+            return false;
+        }
+    }
+
+    public static string Usage(Settings settings)
+    {
+        var nl = Environment.NewLine;
+        var variables = settings.Definitions
+            .Where(d => d.Option is null && d.EnvironmentVariable is not null)
+            .OrderBy(d => d.EnvironmentVariable, StringComparer.Ordinal)
+            .Select(d => $"  {d.EnvironmentVariable,-40} {(d.Description.Length > 0 ? d.Description : d.Name)}{(d.IsSecret ? " (secret)" : string.Empty)}");
+        return "Usage: Quillmoor.Desktop [options]" + nl +
+            "  (dotnet run --project src/Quillmoor.Desktop -- [options])" + nl + nl +
+            "Options (an option overrides its environment variable):" + nl +
+            settings.HelpText() + nl + nl +
+            "Environment variables without an option:" + nl +
+            string.Join(nl, variables) + nl;
+    }
+
+    private static string? PathOrNull(string text) => text.Trim().Length == 0 ? null : Path.GetFullPath(text.Trim());
+}

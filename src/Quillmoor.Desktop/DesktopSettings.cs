@@ -1,0 +1,24 @@
+using Quillmoor.Platform;
+
+namespace Quillmoor.Desktop;
+
+/// <summary>The desktop host's own command-line options (the engine's and the game's come beside them).</summary>
+internal static class DesktopSettings
+{
+    public const string Frames = "Frames";
+    public const string Screenshot = "Screenshot";
+    public const string Report = "Report";
+    public const string Headless = "Headless";
+    public const string Autopilot = "Autopilot";
+    public const string Help = "Help";
+
+    public static IReadOnlyList<SettingDefinition> All { get; } =
+    [
+        new(Frames, "0", null, "frames", Description: "Exit after this many frames (0: run until the window closes)"),
+        new(Screenshot, string.Empty, null, "screenshot", Description: "At exit, save a PNG of the last frame to this file"),
+        new(Report, string.Empty, null, "report", Description: "At exit, write a JSON report of the run to this file"),
+        new(Headless, "false", null, "headless", IsFlag: true, Description: "No window and no sound; virtual time of 1/70 s per frame"),
+        new(Autopilot, "false", null, "autopilot", IsFlag: true, Description: "Let the autopilot play through the real input and screens"),
+        new(Help, "false", null, "help", IsFlag: true, Description: "Show the options and exit"),
+    ];
+}

@@ -1,0 +1,102 @@
+using Quillmoor.Desktop.Hosting;
+using Quillmoor.Desktop.Reporting;
+using Quillmoor.Game.Scenes;
+using Quillmoor.Platform;
+
+namespace Quillmoor.Desktop;
+
+/// <summary>
+/// One run of the game in a host: the engine with the desktop's settings, profile, log, input and sound,
+/// opened on the first scene; the frame count and timings; the screenshot and the report at the end.
+/// Ctrl+C ends the run as closing the window does, so the report is still written.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly DesktopOptions options;
+    private readonly IGameHost host;
+    private readonly TextWriterLogSink console = new(Console.Error, LogLevel.Info);
+    private volatile bool interrupted;
+
+    public GameSession(DesktopOptions options, IGameHost host)
+    {
+        this.options = options;
+        this.host = host;
+        var audio = host.CreateAudio(out var audioName);
+        Engine = new Engine(new EngineOptions
+        {
+            ProfileDirectory = options.ProfileDirectory,
+            Settings = options.Settings,
+            Input = host.Input,
+            Audio = audio,
+            LogSinks = [console],
+            LogToFile = true,
+        });
+        Recorder = new RunRecorder(RunProbes.Create(), options.Frames);
+        Console.CancelKeyPress += OnCancel;
+
+        Engine.Log.Info($"Quillmoor on the desktop ({host.Kind}); profile {options.ProfileDirectory}; sound: {audioName}");
+        if (options.Autopilot)
+        {
+            Engine.Log.Info("Autopilot requested");
+        }
+
+        GameScenes.RegisterAll(Engine.Scenes);
+        Engine.Scenes.LoadNow(GameScenes.StartScene);
+    }
+
+    public Engine Engine { get; }
+
+    public RunRecorder Recorder { get; }
+
+    /// <summary>False once the frame limit is reached, the window is closed or the run is interrupted.</summary>
+    public bool ShouldContinue() =>
+        !interrupted && !host.CloseRequested && (options.Frames == 0 || Recorder.Frames < options.Frames);
+
+    /// <summary>Saves the screenshot and writes the report that the options ask for; returns the exit code.</summary>
+    public int Finish()
+    {
+        var code = 0;
+        if (options.ScreenshotPath is { } shot)
+        {
+            if (host.SaveScreenshot(Engine, shot))
+            {
+                Engine.Log.Info($"Screenshot saved to {shot}");
+            }
+            else
+            {
+                Engine.Log.Error($"Could not save the screenshot to {shot}");
+                code = 1;
+            }
+        }
+
+        if (options.ReportPath is { } path)
+        {
+            try
+            {
+                Recorder.Build(Engine, host.Kind).WriteTo(path);
+                Engine.Log.Info($"Report written to {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"Could not write the report to {path}", e);
+                code = 1;
+            }
+        }
+
+        Engine.Log.Info($"Quillmoor ends after {Recorder.Frames} frames");
+        return code;
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        interrupted = true;
+    }
+
+    public void Dispose()
+    {
+        Console.CancelKeyPress -= OnCancel;
+        Engine.Dispose();
+        console.Dispose();
+    }
+}

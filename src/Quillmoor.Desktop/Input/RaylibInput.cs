@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Text;
+using Quillmoor.Platform.Input;
+using Raylib_cs;
+
+namespace Quillmoor.Desktop.Input;
+
+/// <summary>
+/// Keyboard and mouse through raylib, sampled once per frame: held keys, the left mouse button as one
+/// touch at the pointer (pixels, origin bottom-left, y up), typed characters with '\b' for Backspace
+/// (held Backspace repeats), and Ctrl+V as a paste of the clipboard's text.
+/// </summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyboardKey From, Key To)[] Keys =
+    [
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.C, Key.C),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.V, Key.V),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.LeftControl, Key.LeftControl),
+        (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.F12, Key.F12),
+    ];
+
+    public void Sample(InputFrame frame)
+    {
+        frame.Clear();
+        var height = Raylib.GetScreenHeight();
+        frame.ScreenWidth = Raylib.GetScreenWidth();
+        frame.ScreenHeight = height;
+        foreach (var (from, to) in Keys)
+        {
+            if (Raylib.IsKeyDown(from))
+            {
+                frame.HeldKeys.Add(to);
+            }
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        var pointer = new Vector2(mouse.X, height - mouse.Y);
+        frame.Pointer = pointer;
+        frame.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (frame.PointerDown)
+        {
+            frame.Touches.Add(new Touch(0, pointer));
+        }
+
+        ReadTyped(frame.Typed);
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (control && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            frame.Pasted = Raylib.GetClipboardText_();
+        }
+    }
+
+    private static void ReadTyped(StringBuilder typed)
+    {
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+            {
+                typed.Append(char.ConvertFromUtf32(c));
+            }
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            typed.Append('\b');
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Quillmoor.Desktop.Hosting;
+
+namespace Quillmoor.Desktop;
+
+/// <summary>
+/// The desktop game: a window (or, with --headless, none) around one engine, in three blocks:
+/// initialise; a loop of update then draw; de-initialise. Everything else lives in the engine and the game.
+/// </summary>
+public static class Program
+{
+    /// <summary>Exit code of a command line that cannot be used.</summary>
+    public const int UsageError = 2;
+
+    public static int Main(string[] args) => Run(args);
+
+    /// <summary>Runs the game to its end on the calling thread and returns the exit code.</summary>
+    internal static int Run(string[] args, Func<string, string?>? environment = null)
+    {
+        if (!DesktopOptions.TryParse(args, environment ?? Environment.GetEnvironmentVariable, out var options, out var message))
+        {
+            Console.Error.WriteLine(message);
+            return UsageError;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(DesktopOptions.Usage(options.Settings));
+            return 0;
+        }
+
+        // Initialise: the window, sound and input (none of them headless), then the engine on the first scene.
+        string? noWindow = null;
+        using IGameHost? host = options.Headless ? new HeadlessHost() : WindowHost.TryOpen(out noWindow);
+        if (host is null)
+        {
+            Console.Error.WriteLine(noWindow);
+            return 1;
+        }
+
+        using var session = new GameSession(options, host);
+
+        // Loop: update, then draw.
+        while (session.ShouldContinue())
+        {
+            var delta = host.WaitForNextFrame(session.Engine.FrameSettings);
+            session.Recorder.BeginFrame();
+            session.Engine.Frame(delta);
+            host.Draw(session.Engine);
+            session.Recorder.EndFrame(session.Engine);
+        }
+
+        // De-initialise: the last picture and the report; the usings close the engine, then the window.
+        return session.Finish();
+    }
+}

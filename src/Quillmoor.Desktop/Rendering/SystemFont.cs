@@ -1,0 +1,112 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Quillmoor.Desktop.Rendering;
+
+/// <summary>
+/// The interface font: a system TTF that fontconfig finds (DejaVu Sans bold), loaded large and filtered
+/// so that it scales cleanly; raylib's built-in font when there is none.
+/// </summary>
+internal sealed class SystemFont : IDisposable
+{
+    /// <summary>Pixel size the glyphs are rasterised at; drawing scales them down (or up).</summary>
+    public const int BaseSize = 64;
+
+    public const string Pattern = "DejaVu Sans:bold";
+
+    private readonly bool owned;
+
+    private SystemFont(Font font, bool owned, string name)
+    {
+        Font = font;
+        this.owned = owned;
+        Name = name;
+    }
+
+    public Font Font { get; }
+
+    /// <summary>The TTF's path, or "raylib default".</summary>
+    public string Name { get; }
+
+    /// <summary>True for raylib's small built-in bitmap font, which wants wider letter spacing.</summary>
+    public bool IsDefault => !owned;
+
+    public static SystemFont Load()
+    {
+        if (FindFile(Pattern) is { } file)
+        {
+            var font = Raylib.LoadFontEx(file, BaseSize, Codepoints(), Codepoints().Length);
+            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new SystemFont(font, owned: true, file);
+            }
+        }
+
+        return new SystemFont(Raylib.GetFontDefault(), owned: false, "raylib default");
+    }
+
+    /// <summary>The font file fontconfig picks for <paramref name="pattern"/>, or null when fc-match is missing or finds nothing.</summary>
+    public static string? FindFile(string pattern)
+    {
+        var start = new ProcessStartInfo("fc-match")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("-f");
+        start.ArgumentList.Add("%{file}");
+        start.ArgumentList.Add(pattern);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+
+            var output = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(5000))
+            {
+                process.Kill();
+                return null;
+            }
+
+            return process.ExitCode == 0 && output.Length > 0 && File.Exists(output) ? output : null;
+        }
+        catch (Win32Exception)
+        {
+            // No fontconfig on this system.
+            return null;
+        }
+    }
+
+    /// <summary>Latin-1 and the punctuation the game's texts use.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715]);
+        return [.. list];
+    }
+
+    public void Dispose()
+    {
+        if (owned)
+        {
+            Raylib.UnloadFont(Font);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+namespace Quillmoor.Platform;
+
+/// <summary>
+/// Where a profile (prefs.json, quillmoor.log) lives: the folder the user named (<c>--profile</c> or
+/// QUILLMOOR_PROFILE), otherwise the user's config folder: <c>$XDG_CONFIG_HOME/quillmoor</c>, or
+/// <c>~/.config/quillmoor</c> when that variable is unset or not an absolute path (as the XDG rules say).
+/// On Windows, without XDG_CONFIG_HOME, <c>%APPDATA%\quillmoor</c>.
+/// </summary>
+public static class ProfilePaths
+{
+    public const string FolderName = "quillmoor";
+
+    /// <summary>The profile folder the settings ask for, or the default one.</summary>
+    public static string Resolve(Settings settings, Func<string, string?> environment)
+    {
+        var chosen = settings.Has(PlatformSettings.Profile) ? settings.Get(PlatformSettings.Profile).Trim() : string.Empty;
+        return chosen.Length > 0 ? Path.GetFullPath(chosen) : Default(environment);
+    }
+
+    /// <summary>The user's config folder for the game.</summary>
+    public static string Default(Func<string, string?> environment)
+    {
+        if (environment("XDG_CONFIG_HOME") is { Length: > 0 } xdg && Path.IsPathFullyQualified(xdg))
+        {
+            return Path.Combine(xdg, FolderName);
+        }
+
+        if (OperatingSystem.IsWindows() && Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) is { Length: > 0 } appData)
+        {
+            return Path.Combine(appData, FolderName);
+        }
+
+        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".config", FolderName);
+    }
+}

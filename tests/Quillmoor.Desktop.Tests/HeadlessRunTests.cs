@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Quillmoor.Desktop.Tests.Support;
+
+namespace Quillmoor.Desktop.Tests;
+
+/// <summary>The headless runner, in this process: virtual time, no window, no raylib.</summary>
+public sealed class HeadlessRunTests
+{
+    [Fact]
+    public void FiveThousandHeadlessFramesRunTheDemoSmoothlyAndReportIt()
+    {
+        using var temp = new TempFolder();
+        var report = temp.File("r.json");
+        var profile = temp.File("profile");
+
+        var exit = Program.Run(["--headless", "--frames", "5000", "--report", report, "--profile", profile], _ => null);
+
+        Assert.Equal(0, exit);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal(5000, root.GetProperty("frames").GetInt32());
+        // 5000 frames of 1/70 s at 0.02 s per step: 3571.4 steps.
+        var expectedSteps = 5000 * (1.0 / 70.0) / 0.02;
+        Assert.InRange(root.GetProperty("fixedSteps").GetInt64(), (long)expectedSteps - 1, (long)expectedSteps + 1);
+        Assert.Equal("EngineDemo", root.GetProperty("scene").GetString());
+        Assert.Equal("headless", root.GetProperty("host").GetString());
+
+        var demo = root.GetProperty("demo");
+        Assert.True(demo.GetProperty("landed").GetBoolean());
+        Assert.True(demo.GetProperty("runnerMaxSpeed").GetDouble() >= 143.9, "The runner reaches 144 units/s.");
+        // About 64 s at top speed after the ramp: well past 9,000 units, where seams and float precision would show.
+        Assert.True(demo.GetProperty("distance").GetDouble() > 9000, $"distance {demo.GetProperty("distance")}");
+        Assert.Equal(0, demo.GetProperty("hops").GetInt32());
+        Assert.True(demo.GetProperty("maxGroundedVerticalSpeed").GetDouble() < 0.5, "No bumps on the seams.");
+        Assert.True(demo.GetProperty("groundedSteps").GetInt32() > 3500);
+        Assert.Equal(1, demo.GetProperty("triggerHits").GetInt32());
+        Assert.True(File.Exists(Path.Combine(profile, "quillmoor.log")));
+
+        // NOTE: holds while no test in this assembly draws in-process (the window test runs a child process).
+        var modules = Process.GetCurrentProcess().Modules.Cast<ProcessModule>().Select(m => m.ModuleName);
+        Assert.DoesNotContain(modules, m => m.Contains("raylib", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void HeadlessRunWithoutReportLeavesNoReport()
+    {
+        using var temp = new TempFolder();
+
+        var exit = Program.Run(["--headless", "--frames", "3", "--profile", temp.File("profile")], _ => null);
+
+        Assert.Equal(0, exit);
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.json", SearchOption.AllDirectories));
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text.Json;
+using Quillmoor.Desktop.Tests.Support;
+
+namespace Quillmoor.Desktop.Tests;
+
+/// <summary>The real desktop host in a real window, on a virtual X display.</summary>
+public sealed class WindowUnderXvfbTests
+{
+    [SkippableFact]
+    public void WindowDrawsTheDemoScreenshotsItAndWritesTheReport()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("pictures/shot.png");
+        var report = temp.File("report.json");
+        var profile = temp.File("profile");
+
+        var (exit, output) = RunUnderXvfb(["--frames", "60", "--screenshot", shot, "--report", report, "--profile", profile]);
+
+        Assert.True(exit == 0, $"exit code {exit}:\n{output}");
+        var picture = PngReader.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((960, 540), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 200, $"Only {picture.DistinctColours()} colours: the picture looks blank.");
+        Assert.True(picture.ShareOfCommonestColour() < 0.6, $"One colour covers {picture.ShareOfCommonestColour():P0} of the picture.");
+
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal(60, root.GetProperty("frames").GetInt32());
+        Assert.True(root.GetProperty("fixedSteps").GetInt64() > 0);
+        Assert.Equal("EngineDemo", root.GetProperty("scene").GetString());
+        Assert.Equal("window", root.GetProperty("host").GetString());
+        foreach (var key in new[] { "p50", "p90", "p99", "max" })
+        {
+            Assert.True(root.GetProperty("frameMs").GetProperty(key).GetDouble() > 0, $"frameMs.{key}");
+        }
+
+        foreach (var key in new[] { "gen0", "gen1", "gen2" })
+        {
+            Assert.True(root.GetProperty("gc").GetProperty(key).GetInt32() >= 0, $"gc.{key}");
+        }
+
+        Assert.True(root.GetProperty("allocatedBytes").GetInt64() > 0);
+        Assert.True(root.GetProperty("liveObjects").GetInt32() > 0);
+        Assert.True(File.Exists(Path.Combine(profile, "quillmoor.log")), "The log goes to the profile folder.");
+    }
+
+    [SkippableFact]
+    public void GateChimesThroughRaylibAudioOnANullSoundDevice()
+    {
+        using var temp = new TempFolder();
+        // ALSA's null device: raylib's audio opens (and drains at once) without a sound card.
+        var home = temp.File("home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var report = temp.File("report.json");
+
+        var (exit, output) = RunUnderXvfb(["--frames", "240", "--report", report, "--profile", temp.File("profile")], ("HOME", home));
+
+        Assert.True(exit == 0, $"exit code {exit}:\n{output}");
+        Assert.Contains("sound: raylib audio", output, StringComparison.Ordinal);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(1, json.RootElement.GetProperty("demo").GetProperty("triggerHits").GetInt32());
+    }
+
+    /// <summary>Runs the built desktop host on a fresh virtual display; skips (fails on CI) without xvfb-run.</summary>
+    private static (int ExitCode, string Output) RunUnderXvfb(string[] args, params (string Name, string Value)[] environment)
+    {
+        var xvfbRun = ChildProcess.FindOnPath("xvfb-run");
+        if (xvfbRun is null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "xvfb-run is missing on CI: .ci/run installs xvfb and xauth.");
+            throw new SkipException("xvfb-run is not installed (apt-get install xvfb xauth); the window test is skipped.");
+        }
+
+        var desktop = Path.Combine(AppContext.BaseDirectory, "Quillmoor.Desktop.dll");
+        Assert.True(File.Exists(desktop), $"The desktop host is built next to the tests: {desktop}");
+        return ChildProcess.Run(xvfbRun, ["-a", ChildProcess.DotnetHost(), desktop, .. args], TimeSpan.FromMinutes(3), environment);
+    }
+}
