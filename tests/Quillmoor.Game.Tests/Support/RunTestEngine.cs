@@ -91,6 +91,47 @@ public sealed class RunTestEngine : IDisposable
         call();
     }
 
+    /// <summary>
+    /// Runs frames of no game time until <paramref name="condition"/> holds or a few seconds of real time
+    /// have passed: answers from a server arrive in the background and continue on the main thread in a frame.
+    /// </summary>
+    public bool PumpUntil(Func<bool> condition, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Engine.Frame(0f);
+            Thread.Sleep(2);
+        }
+
+        return true;
+    }
+
+    /// <summary>Writes encrypted stored values the way the game does.</summary>
+    public void Store(params (string Name, string Value)[] values) => With(() =>
+    {
+        var data = new Quillmoor.Game.Storage.Datahandling();
+        foreach (var (name, value) in values)
+        {
+            data.SetData(name, value);
+        }
+    });
+
+    public string Stored(string name) => With(() => new Quillmoor.Game.Storage.Datahandling().GetData(name));
+
+    /// <summary>A copy of the template named <paramref name="template"/> at the player's position plus <paramref name="dx"/>.</summary>
+    public GameObject PlaceNearPlayer(string template, float dx = 0f) => With(() =>
+    {
+        var original = Scene.Find(template) ?? throw new InvalidOperationException($"No template {template}.");
+        var p = Player.Transform.Position;
+        return Scene.Instantiate(original, new System.Numerics.Vector3(p.X + dx, p.Y, 0f), System.Numerics.Vector3.Zero);
+    });
+
     /// <summary>Every copy of a template in the scene whose name starts with <paramref name="prefix"/>.</summary>
     public List<GameObject> Copies(string prefix) =>
         [.. Scene.Roots.Where(o => !o.IsDestroyed && o.Name.StartsWith(prefix + "(Clone)", StringComparison.Ordinal))];
