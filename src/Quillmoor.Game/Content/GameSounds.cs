@@ -1,0 +1,49 @@
+using Quillmoor.Platform.Audio;
+
+namespace Quillmoor.Game.Content;
+
+/// <summary>
+/// Every sound of the game, synthesised the first time it is asked for and kept: mono, 44,100 Hz, peaks at
+/// most 0.85. Seeded, so the same every time.
+/// </summary>
+public static class GameSounds
+{
+    public const int SampleRate = Synth.SampleRate;
+
+    public const float MusicBeatsPerMinute = MusicComposer.BeatsPerMinute;
+
+    public const int MusicBars = MusicComposer.Bars;
+
+    private const uint Seed = 0x5EED1234u;
+
+    private static readonly Lazy<AudioClip> coin = new(() => Clip("coin", SoundEffects.Coin()));
+    private static readonly Lazy<AudioClip> jump = new(() => Clip("jump", SoundEffects.Jump()));
+    private static readonly Lazy<AudioClip> lose = new(() => Clip("lose", SoundEffects.Lose()));
+    private static readonly Lazy<AudioClip> upgrade = new(() => Clip("upgrade", SoundEffects.Upgrade()));
+    private static readonly Lazy<AudioClip> click = new(() => Clip("click", SoundEffects.Click(Seed)));
+    private static readonly Lazy<AudioClip> shrink = new(() => Clip("shrink", SoundEffects.Shrink()));
+    private static readonly Lazy<AudioClip> music = new(() => Clip("music", MusicComposer.Compose(Seed)));
+
+    /// <summary>Two-note ping, 0.25 s.</summary>
+    public static AudioClip Coin => coin.Value;
+
+    /// <summary>Rising chirp, 0.2 s.</summary>
+    public static AudioClip Jump => jump.Value;
+
+    /// <summary>Descending sad tones, 0.9 s.</summary>
+    public static AudioClip Lose => lose.Value;
+
+    /// <summary>Rising arpeggio, 0.6 s.</summary>
+    public static AudioClip Upgrade => upgrade.Value;
+
+    /// <summary>Short tick, 0.05 s.</summary>
+    public static AudioClip Click => click.Value;
+
+    /// <summary>Descending wobble, 0.3 s.</summary>
+    public static AudioClip Shrink => shrink.Value;
+
+    /// <summary>The looping theme: <see cref="MusicBars"/> bars at <see cref="MusicBeatsPerMinute"/> (30 s); its end runs straight into its start.</summary>
+    public static AudioClip Music => music.Value;
+
+    private static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
+}
