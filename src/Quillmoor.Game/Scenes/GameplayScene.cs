@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmoor.Game.Automation;
+using Quillmoor.Game.Content;
 using Quillmoor.Game.Run;
 using Quillmoor.Game.World;
 using Quillmoor.Platform;
@@ -21,13 +22,14 @@ namespace Quillmoor.Game.Scenes;
 /// </para>
 /// <para>
 /// Heights. The walkable ground is y = −1.5, so the standing runner (capsule 1×2, centred on its object)
-/// spans −1.5..0.5. Low obstacles are 1, 1.5 and 2 units tall on the ground: a held jump passes the
-/// tallest with 1.8 units to spare, and at any speed it stays above it for more than the 3.6 units
-/// (obstacle plus runner plus clearance) it needs. High obstacles hang from y = 0 up to y = 9: standing
-/// (top 0.5) touches them, a jump (feet at most at 2.3) cannot pass over them, and shrunk to 0.48 the
-/// capsule is 0.96 tall, top at −0.54, 0.54 below them. Its top drops under them after 13 of the 26
-/// shrink steps (0.26 s). Coins stand at whole heights −1..4: −1, 0 and 1 touch a standing runner, 4
-/// (trigger down to 3.25) is reached by the head at the top of a held jump (4.3); potions at −1..4 likewise.
+/// spans −1.5..0.5. Low obstacles (crate, bramble, rock) are 1.06 to 1.4 units tall on the ground: a held
+/// jump passes the tallest with 2.4 units to spare, staying above it for 0.7 s, far more than the 3.6
+/// units (obstacle plus runner plus clearance) it needs at any speed. High obstacles have their lower
+/// edge at y = 0: the axe is deadly from there up its chain to y = 7 (no jump reaches over it), the crow
+/// from 0 to 0.9. Standing (top 0.5) touches them; shrunk to 0.48 the capsule is 0.96 tall, top at −0.54,
+/// 0.54 below them, and its top drops under them after 13 of the 26 shrink steps (0.26 s). Coins stand
+/// at whole heights −1..4 with 1.5-unit triggers: −1, 0 and 1 touch a standing runner, 4 (trigger down to
+/// 3.25) is reached by the head at the top of a held jump (4.3); potions at −1..4 likewise.
 /// </para>
 /// <para>
 /// Spacing. The spawners' windows grow with the speed, so obstacles come every DefaultObjectGap /
@@ -127,7 +129,7 @@ public static class GameplayScene
         player.AddComponent(new CapsuleCollider { Size = new Vector2(1f, 2f), Friction = 0f });
         player.AddComponent(new SpriteRenderer { Sprite = art.PlayerIdle, SortingOrder = PlayerOrder });
         var animator = player.AddComponent(new Animator());
-        animator.States.Add(new AnimationState("Run", art.PlayerRun, 12f, "IsRunning"));
+        animator.States.Add(new AnimationState("Run", [.. art.PlayerRun], 12f, "IsRunning"));
         animator.States.Add(new AnimationState("Idle", [art.PlayerIdle], 1f));
         AddAudio(player, art);
         player.AddComponent(new PlayerStats());
@@ -166,7 +168,7 @@ public static class GameplayScene
         var piece = scene.CreateObject(name);
         piece.Tag = "Ground";
         piece.Transform.LocalPosition = new Vector3(0f, GroundTop, 0f);
-        piece.AddComponent(new SpriteRenderer { Sprite = art.GroundTile, SortingOrder = GroundOrder });
+        piece.AddComponent(new SpriteRenderer { Sprite = art.GroundTile.Sprite, SortingOrder = GroundOrder });
         piece.AddComponent(new EdgeCollider { Start = new Vector2(-TileWidth / 2f, 0f), End = new Vector2(TileWidth / 2f, 0f), Smooth = true });
         return piece;
     }
@@ -187,45 +189,58 @@ public static class GameplayScene
     private static GameObject BuildObstacles(Scene scene, GameplayAssets art, GameObject player)
     {
         var container = Container(scene, "DangerousObjects");
-        // Low ones stand on the ground: width, height.
-        (string Name, float Width, float Height)[] low = [("Rock", 2f, 1f), ("Spikes", 2f, 1.5f), ("Stump", 1.6f, 2f)];
-        for (var i = 0; i < low.Length; i++)
+        // Low ones stand on the ground with their body's lower edge on it.
+        string[] low = ["SpikedCrate", "ThornBush", "SpikyRock"];
+        for (var i = 0; i < art.LowObstacles.Count; i++)
         {
-            var (name, w, h) = low[i];
-            var o = TriggerTemplate(scene, container, name, art.LowObstacles[i % art.LowObstacles.Length], new Vector2(w, h), player);
+            var look = art.LowObstacles[i];
+            var o = TriggerTemplate(scene, container, low[i % low.Length], look.Sprite, look.BodySize, player);
             o.Tag = "DangerousObject";
-            o.Transform.LocalPosition = new Vector3(0f, GroundTop + (h / 2f), 0f);
+            o.GetComponent<BoxCollider>()!.Offset = look.BodyCentre;
+            o.Transform.LocalPosition = new Vector3(0f, GroundTop - Bottom(look), 0f);
         }
 
-        // High ones hang from above; their object sits on their lower edge.
-        string[] high = ["HangingLog", "HangingBlade"];
-        for (var i = 0; i < high.Length; i++)
-        {
-            var o = TriggerTemplate(scene, container, high[i], art.HighObstacles[i % art.HighObstacles.Length], new Vector2(1.6f, 9f), player);
-            o.Tag = "DangerousObject";
-            o.GetComponent<BoxCollider>()!.Offset = new Vector2(0f, 4.5f);
-            o.Transform.LocalPosition = new Vector3(0f, HighObstacleBottom, 0f);
-            if (high[i] == "HangingBlade")
-            {
-                o.AddComponent(new AxeRotater());
-            }
-        }
+        // The axe hangs from its ring: deadly from the blade's edge up the whole chain, so it cannot be jumped.
+        var axe = art.HangingObstacle;
+        var reach = -Bottom(axe);
+        var hanging = TriggerTemplate(scene, container, "HangingAxe", axe.Sprite, new Vector2(axe.BodySize.X, reach), player);
+        hanging.Tag = "DangerousObject";
+        hanging.GetComponent<BoxCollider>()!.Offset = new Vector2(axe.BodyCentre.X, -reach / 2f);
+        hanging.Transform.LocalPosition = new Vector3(0f, HighObstacleBottom + reach, 0f);
+        hanging.AddComponent(new AxeRotater());
 
+        // The crow flies at head height: duck under it (or, with a full jump, over it).
+        var crow = art.FlyingObstacle[0];
+        var flying = TriggerTemplate(scene, container, "Crow", crow.Sprite, crow.BodySize, player);
+        flying.Tag = "DangerousObject";
+        flying.GetComponent<BoxCollider>()!.Offset = crow.BodyCentre;
+        flying.Transform.LocalPosition = new Vector3(0f, HighObstacleBottom - Bottom(crow), 0f);
+        Animate(flying, [.. art.FlyingObstacle.Select(f => f.Sprite)], 6f);
         return container;
     }
+
+    /// <summary>The body's lower edge relative to the sprite's pivot (y up).</summary>
+    private static float Bottom(SpriteArt look) => look.BodyCentre.Y - (look.BodySize.Y / 2f);
+
+    private static void Animate(GameObject o, Sprite[] frames, float framesPerSecond) =>
+        o.AddComponent(new Animator()).States.Add(new AnimationState("Loop", frames, framesPerSecond));
+
+    // Pickup triggers are 1.5 units square whatever their picture, so none is passed through at top speed.
+    private static readonly Vector2 PickupTrigger = new(1.5f, 1.5f);
 
     private static GameObject BuildCoins(Scene scene, GameplayAssets art, GameObject player)
     {
         var container = Container(scene, "Pickups");
-        TriggerTemplate(scene, container, "Coin", art.Coin, new Vector2(1.5f, 1.5f), player);
+        var coin = TriggerTemplate(scene, container, "Coin", art.CoinSpin[0].Sprite, PickupTrigger, player);
+        Animate(coin, [.. art.CoinSpin.Select(f => f.Sprite)], 8f);
         return container;
     }
 
     private static GameObject BuildPotions(Scene scene, GameplayAssets art, GameObject player)
     {
         var container = Container(scene, "Potions");
-        TriggerTemplate(scene, container, "RagePotion", art.RagePotion, new Vector2(1.5f, 1.5f), player);
-        TriggerTemplate(scene, container, "StaminaPotion", art.StaminaPotion, new Vector2(1.5f, 1.5f), player);
+        TriggerTemplate(scene, container, "RagePotion", art.RagePotion.Sprite, PickupTrigger, player);
+        TriggerTemplate(scene, container, "StaminaPotion", art.StaminaPotion.Sprite, PickupTrigger, player);
         return container;
     }
 
@@ -257,17 +272,21 @@ public static class GameplayScene
         camera.AddComponent(new Camera { OrthographicSize = CameraSize, BackgroundColor = Color.FromHex("#87CEEB") });
         camera.AddComponent(new CameraController { PlayerObject = player });
 
-        // Farther layers scroll slower: one repeat per 500 units, then per 160.
+        // Farther layers scroll slower: one repeat per 500 units, then per 160. Each repeat keeps the picture's own aspect.
         float[] offsetPerUnit = [0.002f, 0.00625f];
-        for (var i = 0; i < art.BackgroundLayers.Length; i++)
+        float[] heightShare = [1.2f, 0.6f];
+        var width = CameraSize * 2f * 3f;
+        for (var i = 0; i < art.BackgroundLayers.Count; i++)
         {
+            var texture = art.BackgroundLayers[i];
             var layer = scene.CreateObject($"Background{i}", camera);
-            var height = CameraSize * 2f * (i == 0 ? 1.2f : 0.6f);
+            var height = CameraSize * 2f * heightShare[Math.Min(i, heightShare.Length - 1)];
             layer.Transform.LocalPosition = new Vector3(0f, i == 0 ? 0f : -CameraSize + (height / 2f), 10f);
+            var repeatWidth = height * texture.Width / texture.Height;
             layer.AddComponent(new QuadRenderer
             {
-                SharedMaterial = new Material(art.BackgroundLayers[i]) { Tiling = new Vector2(2f, 1f) },
-                Size = new Vector2(CameraSize * 2f * 3f, height),
+                SharedMaterial = new Material(texture) { Tiling = new Vector2(width / repeatWidth, 1f) },
+                Size = new Vector2(width, height),
                 SortingOrder = BackgroundOrder + i,
             });
             layer.AddComponent(new PLXBack { OffSetXTile = offsetPerUnit[Math.Min(i, offsetPerUnit.Length - 1)], Player = player });

@@ -13,7 +13,7 @@ public sealed class DeathSequenceTests
         game.StartGameplay();
         game.StartRun();
         game.Steps(3);
-        game.PlaceNearPlayer("Rock", 0.8f);
+        game.PlaceNearPlayer("SpikyRock", 0.8f);
         game.Steps(1);
 
         Assert.False(game.Controller.IsRunning);

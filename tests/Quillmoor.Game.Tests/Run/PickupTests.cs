@@ -56,7 +56,7 @@ public sealed class PickupTests
         game.Steps(30);
         Assert.Equal(1.999999f, game.Player.Transform.LocalScale.X, 5);
 
-        var rock = game.PlaceNearPlayer("Rock");
+        var rock = game.PlaceNearPlayer("SpikyRock");
         game.Steps(2);
         Assert.True(rock.IsDestroyed);
         Assert.False(game.Stats.IsDead);

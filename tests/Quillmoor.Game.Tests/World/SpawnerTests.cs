@@ -6,7 +6,7 @@ namespace Quillmoor.Game.Tests.World;
 
 public sealed class SpawnerTests
 {
-    private static readonly string[] ObstacleNames = ["Rock", "Spikes", "Stump", "HangingLog", "HangingBlade"];
+    private static readonly string[] ObstacleNames = ["SpikedCrate", "ThornBush", "SpikyRock", "HangingAxe", "Crow"];
 
     private static List<GameObject> CopiesOf(RunTestEngine game, params string[] names) =>
         [.. names.SelectMany(game.Copies)];
