@@ -24,6 +24,7 @@ public static class GameSettings
     public const string AndroidAppKeyStore = "AndroidAppKeyStore";
     public const string AndroidAppKeyOther = "AndroidAppKeyOther";
     public const string IosAppKey = "IosAppKey";
+    public const string Autopilot = "Autopilot";
 
     /// <summary>The request-signing key shared with the leaderboard server (32 ASCII characters).</summary>
     public const string DefaultSigningKey = "Qm8vT2xK9pLw4ZrN6sYc1HbF3jDg7EuA";
@@ -45,6 +46,7 @@ public static class GameSettings
         new(AndroidAppKeyStore, "a0745e91af1591ae4cb09529bfa3e2ac88d9eb26f4fbb368", "QUILLMOOR_AD_KEY_ANDROID_STORE", null),
         new(AndroidAppKeyOther, "5498f2d18232e372cb365bf2166cd26bcd9b3687acf876c1", "QUILLMOOR_AD_KEY_ANDROID", null),
         new(IosAppKey, "07bd57bcec09a7604f568ee451678659f45a1bc6597d8a78", "QUILLMOOR_AD_KEY_IOS", null),
+        new(Autopilot, "false", "QUILLMOOR_AUTOPILOT", "autopilot", IsFlag: true, Description: "Let the autopilot play the run through the input layer"),
     ];
 
     /// <summary>The engine's and the game's settings together.</summary>

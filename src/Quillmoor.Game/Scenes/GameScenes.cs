@@ -6,11 +6,13 @@ namespace Quillmoor.Game.Scenes;
 public static class GameScenes
 {
     /// <summary>The scene a host opens first.</summary>
-    // NOTE: the engine demo stands in until the advertising-consent scene exists; then that one opens first.
-    public const string StartScene = EngineDemoScene.Name;
+    // NOTE: the gameplay scene opens first until the advertising-consent scene exists; then that one does.
+    public const string StartScene = GameplayScene.Name;
 
     public static void RegisterAll(SceneManager scenes)
     {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(GameplayScene.Name, GameplayScene.Build);
         scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);
     }
 }

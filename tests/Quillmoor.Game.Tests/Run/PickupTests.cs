@@ -1,0 +1,138 @@
+using System.Numerics;
+using Quillmoor.Game.Run;
+using Quillmoor.Game.Tests.Support;
+using Quillmoor.Platform.Scenes;
+
+namespace Quillmoor.Game.Tests.Run;
+
+public sealed class PickupTests
+{
+    private static RunTestEngine Standing()
+    {
+        var game = new RunTestEngine();
+        game.StartGameplay();
+        game.Steps(3);
+        return game;
+    }
+
+    /// <summary>Places a copy on the player and runs two steps: the contact begins in the first, a potion's count is 1 after the second.</summary>
+    private static GameObject Touch(RunTestEngine game, string template)
+    {
+        var copy = game.PlaceNearPlayer(template);
+        game.Steps(2);
+        return copy;
+    }
+
+    [Fact]
+    public void Each_coin_adds_one_plays_its_own_sound_and_goes()
+    {
+        using var game = Standing();
+        var audio = game.Player.GetComponent<AudioHandler>()!;
+        var first = game.PlaceNearPlayer("Coin");
+        var second = game.PlaceNearPlayer("Coin", 0.2f);
+        game.Steps(2);
+
+        Assert.Equal(2, game.Stats.Coins);
+        Assert.True(first.IsDestroyed && second.IsDestroyed);
+        Assert.Equal(2, audio.SoundSources.Count(s => s.Clip == audio.CoinClip && s.IsPlaying));
+
+        game.Steps(30);
+        Assert.DoesNotContain(audio.SoundSources, s => s.Clip == audio.CoinClip);
+        Assert.DoesNotContain(game.Player.Components.OfType<Quillmoor.Platform.Audio.SoundSource>(), s => s.Clip == audio.CoinClip);
+    }
+
+    [Fact]
+    public void The_rage_potion_speeds_up_protects_and_grows_the_player_for_its_duration()
+    {
+        using var game = Standing();
+        var handler = game.Collide;
+        Assert.Equal(250f, handler.RagePotionTotalTicks, 3);
+        var potion = Touch(game, "RagePotion");
+
+        Assert.True(potion.IsDestroyed);
+        Assert.Equal(1f, handler.RagePotionTicks);
+        Assert.Equal(1.5f, game.Stats.SpeedModifier);
+        Assert.False(handler.PlayerCanDie);
+        game.Steps(30);
+        Assert.Equal(1.999999f, game.Player.Transform.LocalScale.X, 5);
+
+        var rock = game.PlaceNearPlayer("SpikyRock");
+        game.Steps(2);
+        Assert.True(rock.IsDestroyed);
+        Assert.False(game.Stats.IsDead);
+
+        game.Steps(250 - 34);
+        Assert.True(handler.RageModeActive);
+        game.Steps(1);
+        Assert.False(handler.RageModeActive);
+        Assert.True(handler.PlayerCanDie);
+        Assert.Equal(1.0f, game.Stats.SpeedModifier);
+        Assert.Equal(Vector3.One, game.Player.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_stamina_potion_regenerates_at_once_and_speeds_up_for_its_duration()
+    {
+        using var game = Standing();
+        Touch(game, "StaminaPotion");
+
+        Assert.True(game.Controller.StaminaPotionActive);
+        Assert.Equal(1f, game.Collide.StaminaPotionTicks);
+        Assert.Equal(1000f, game.Stats.StaminaRegenSec);
+        Assert.Equal(1.2f, game.Stats.SpeedModifier);
+        Assert.Equal(500f, game.Collide.StaminaPotionTotalTicks, 3);
+
+        game.Steps(498);
+        Assert.True(game.Controller.StaminaPotionActive);
+        game.Steps(1);
+        Assert.False(game.Controller.StaminaPotionActive);
+        Assert.Equal(10f, game.Stats.StaminaRegenSec);
+        Assert.Equal(1.0f, game.Stats.SpeedModifier);
+    }
+
+    [Fact]
+    public void A_second_rage_potion_restarts_the_count_without_a_second_speed_up()
+    {
+        using var game = Standing();
+        Touch(game, "RagePotion");
+        game.Steps(100);
+        Touch(game, "RagePotion");
+
+        // Reset to 0 in the contact, then counted by the running sequence after that step and the next.
+        Assert.Equal(2f, game.Collide.RagePotionTicks);
+        Assert.Equal(1.5f, game.Stats.SpeedModifier);
+        game.Steps(200);
+        Assert.True(game.Collide.RageModeActive);
+    }
+
+    [Fact]
+    public void A_second_stamina_potion_restarts_the_count_and_restores_the_regeneration_of_before_the_first()
+    {
+        using var game = Standing();
+        Touch(game, "StaminaPotion");
+        game.Steps(300);
+        Touch(game, "StaminaPotion");
+
+        // Reset to 0 in the contact, then counted by the running sequence after that step and the next.
+        Assert.Equal(2f, game.Collide.StaminaPotionTicks);
+        game.Steps(400);
+        Assert.True(game.Controller.StaminaPotionActive);
+        game.Steps(200);
+        Assert.False(game.Controller.StaminaPotionActive);
+        Assert.Equal(10f, game.Stats.StaminaRegenSec);
+    }
+
+    [Fact]
+    public void Both_potions_share_one_speed_factor_which_the_first_to_end_resets()
+    {
+        using var game = Standing();
+        Touch(game, "StaminaPotion");
+        Touch(game, "RagePotion");
+
+        Assert.Equal(1.8f, game.Stats.SpeedModifier, 5);
+        game.Steps(260);
+        Assert.False(game.Collide.RageModeActive);
+        Assert.True(game.Controller.StaminaPotionActive);
+        Assert.Equal(1.0f, game.Stats.SpeedModifier);
+    }
+}

@@ -1,0 +1,150 @@
+using Quillmoor.Game.Run;
+using Quillmoor.Game.Scenes;
+using Quillmoor.Platform;
+using Quillmoor.Platform.Input;
+using Quillmoor.Platform.Scenes;
+using Quillmoor.Platform.Web;
+
+namespace Quillmoor.Game.Tests.Support;
+
+/// <summary>
+/// An engine of its own for one test: a temp profile, the game's default settings with the leaderboard
+/// pointed at a closed port (or at a test server), scripted input, a memory log and a fixed seed. Frames
+/// are one physics step long, so a frame is a step.
+/// </summary>
+public sealed class RunTestEngine : IDisposable
+{
+    public const float Step = 0.02f;
+    private const string ClosedServer = "http://127.0.0.1:9";
+
+    public RunTestEngine(int seed = 7, string? server = null, Func<Settings, Settings>? settings = null, IWebClient? web = null)
+    {
+        Profile = Path.Combine(Path.GetTempPath(), "quillmoor-run-" + Guid.NewGuid().ToString("N"));
+        var resolved = Settings.Defaults(GameSettings.WithPlatform)
+            .With(GameSettings.ServerBaseURL, server ?? ClosedServer)
+            .With(GameSettings.ConnectivityCheckURL, (server ?? ClosedServer) + "/generate_204");
+        resolved = settings?.Invoke(resolved) ?? resolved;
+        Engine = new Engine(new EngineOptions
+        {
+            ProfileDirectory = Profile,
+            Settings = resolved,
+            Input = Input,
+            LogSinks = [Log],
+            RandomSeed = seed,
+            Web = web,
+            // The clock-seeded template picks follow game time, so a seed replays the same run.
+            TickCount = () => (long)((Engine?.Clock.Time ?? 0) * 1000),
+        });
+        GameScenes.RegisterAll(Engine.Scenes);
+    }
+
+    public Engine Engine { get; private set; }
+
+    public ScriptedInput Input { get; } = new();
+
+    public MemoryLogSink Log { get; } = new();
+
+    public string Profile { get; }
+
+    public Scene Scene => Engine.Scenes.Active ?? throw new InvalidOperationException("No scene loaded.");
+
+    public GameObject Player => Scene.Find("Player") ?? throw new InvalidOperationException("No player.");
+
+    public PlayerStats Stats => Player.GetComponent<PlayerStats>()!;
+
+    public PlayerControllerScript Controller => Player.GetComponent<PlayerControllerScript>()!;
+
+    public PlayerCollideHandler Collide => Player.GetComponent<PlayerCollideHandler>()!;
+
+    /// <summary>Loads the gameplay scene; nothing has started until the first frame.</summary>
+    public Scene LoadGameplay() => Engine.Scenes.LoadNow(GameplayScene.Name);
+
+    /// <summary>Loads the gameplay scene and runs its first frame (every component started, no step yet).</summary>
+    public Scene StartGameplay()
+    {
+        var scene = LoadGameplay();
+        Engine.Frame(0f);
+        return scene;
+    }
+
+    /// <summary>Starts the run the way the player does, by holding a key for one frame of no time.</summary>
+    public void StartRun()
+    {
+        Input.Hold(Key.Enter);
+        Engine.Frame(0f);
+        Input.Release(Key.Enter);
+    }
+
+    /// <summary>Runs frames of exactly one physics step each.</summary>
+    public void Steps(int count) => Engine.RunFrames(count, Step);
+
+    /// <summary>Runs game code between frames as the engine's own thread would.</summary>
+    public T With<T>(Func<T> call)
+    {
+        using var _ = Engine.Enter();
+        return call();
+    }
+
+    public void With(Action call)
+    {
+        using var _ = Engine.Enter();
+        call();
+    }
+
+    /// <summary>
+    /// Runs frames of no game time until <paramref name="condition"/> holds or a few seconds of real time
+    /// have passed: answers from a server arrive in the background and continue on the main thread in a frame.
+    /// </summary>
+    public bool PumpUntil(Func<bool> condition, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Engine.Frame(0f);
+            Thread.Sleep(2);
+        }
+
+        return true;
+    }
+
+    /// <summary>Writes encrypted stored values the way the game does.</summary>
+    public void Store(params (string Name, string Value)[] values) => With(() =>
+    {
+        var data = new Quillmoor.Game.Storage.Datahandling();
+        foreach (var (name, value) in values)
+        {
+            data.SetData(name, value);
+        }
+    });
+
+    public string Stored(string name) => With(() => new Quillmoor.Game.Storage.Datahandling().GetData(name));
+
+    /// <summary>A copy of the template named <paramref name="template"/> at the player's position plus <paramref name="dx"/>.</summary>
+    public GameObject PlaceNearPlayer(string template, float dx = 0f) => With(() =>
+    {
+        var original = Scene.Find(template) ?? throw new InvalidOperationException($"No template {template}.");
+        var p = Player.Transform.Position;
+        return Scene.Instantiate(original, new System.Numerics.Vector3(p.X + dx, p.Y, 0f), System.Numerics.Vector3.Zero);
+    });
+
+    /// <summary>Every copy of a template in the scene whose name starts with <paramref name="prefix"/>.</summary>
+    public List<GameObject> Copies(string prefix) =>
+        [.. Scene.Roots.Where(o => !o.IsDestroyed && o.Name.StartsWith(prefix + "(Clone)", StringComparison.Ordinal))];
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try
+        {
+            Directory.Delete(Profile, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
