@@ -1,4 +1,5 @@
 using Quillmoor.Game;
+using Quillmoor.Game.Scenes;
 using Quillmoor.Platform;
 
 namespace Quillmoor.Desktop;
@@ -17,7 +18,9 @@ internal sealed class DesktopOptions
         ScreenshotPath = PathOrNull(settings.Get(DesktopSettings.Screenshot));
         ReportPath = PathOrNull(settings.Get(DesktopSettings.Report));
         Headless = settings.GetBool(DesktopSettings.Headless);
-        Autopilot = settings.GetBool(DesktopSettings.Autopilot);
+        Autopilot = settings.GetBool(GameSettings.Autopilot);
+        var scene = settings.Get(DesktopSettings.Scene).Trim();
+        StartScene = scene.Length == 0 ? GameScenes.StartScene : scene;
         ShowHelp = settings.GetBool(DesktopSettings.Help);
         Platform = PlatformInfo.FromSettings(settings);
     }
@@ -38,8 +41,11 @@ internal sealed class DesktopOptions
 
     public bool Headless { get; }
 
-    /// <summary>The autopilot is asked for (it plays once it exists).</summary>
+    /// <summary>The autopilot plays the run.</summary>
     public bool Autopilot { get; }
+
+    /// <summary>The scene opened first.</summary>
+    public string StartScene { get; }
 
     public bool ShowHelp { get; }
 
@@ -68,6 +74,11 @@ internal sealed class DesktopOptions
             if (parsed.Frames < 0)
             {
                 throw new ArgumentException("Option '--frames' must be 0 or more.");
+            }
+
+            if (!GameScenes.Names.Contains(parsed.StartScene))
+            {
+                throw new ArgumentException($"No scene named '{parsed.StartScene}'. Scenes: {string.Join(", ", GameScenes.Names)}.");
             }
 
             if (parsed.Headless && parsed.ScreenshotPath != null)

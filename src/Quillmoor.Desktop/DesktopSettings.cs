@@ -9,7 +9,7 @@ internal static class DesktopSettings
     public const string Screenshot = "Screenshot";
     public const string Report = "Report";
     public const string Headless = "Headless";
-    public const string Autopilot = "Autopilot";
+    public const string Scene = "Scene";
     public const string Help = "Help";
 
     public static IReadOnlyList<SettingDefinition> All { get; } =
@@ -18,7 +18,7 @@ internal static class DesktopSettings
         new(Screenshot, string.Empty, null, "screenshot", Description: "At exit, save a PNG of the last frame to this file"),
         new(Report, string.Empty, null, "report", Description: "At exit, write a JSON report of the run to this file"),
         new(Headless, "false", null, "headless", IsFlag: true, Description: "No window and no sound; virtual time of 1/70 s per frame"),
-        new(Autopilot, "false", null, "autopilot", IsFlag: true, Description: "Let the autopilot play through the real input and screens"),
+        new(Scene, string.Empty, null, "scene", Description: "Scene to open first (default: the game's first scene)"),
         new(Help, "false", null, "help", IsFlag: true, Description: "Show the options and exit"),
     ];
 }

@@ -15,6 +15,7 @@ internal sealed class GameSession : IDisposable
     private readonly DesktopOptions options;
     private readonly IGameHost host;
     private readonly TextWriterLogSink console = new(Console.Error, LogLevel.Info);
+    private readonly EmbeddedLeaderboard? leaderboard;
     private volatile bool interrupted;
 
     public GameSession(DesktopOptions options, IGameHost host)
@@ -22,10 +23,19 @@ internal sealed class GameSession : IDisposable
         this.options = options;
         this.host = host;
         var audio = host.CreateAudio(out var audioName);
+        var startLog = new GameLog();
+        startLog.AddSink(console);
+        foreach (var secret in options.Settings.SecretValues)
+        {
+            startLog.AddSecret(secret);
+        }
+
+        Directory.CreateDirectory(options.ProfileDirectory);
+        var settings = EmbeddedLeaderboard.StartUnlessConfigured(options.Settings, options.ProfileDirectory, startLog, out leaderboard);
         Engine = new Engine(new EngineOptions
         {
             ProfileDirectory = options.ProfileDirectory,
-            Settings = options.Settings,
+            Settings = settings,
             Input = host.Input,
             Audio = audio,
             LogSinks = [console],
@@ -37,11 +47,11 @@ internal sealed class GameSession : IDisposable
         Engine.Log.Info($"Quillmoor on the desktop ({host.Kind}); profile {options.ProfileDirectory}; sound: {audioName}");
         if (options.Autopilot)
         {
-            Engine.Log.Info("Autopilot requested");
+            Engine.Log.Info("The autopilot plays");
         }
 
         GameScenes.RegisterAll(Engine.Scenes);
-        Engine.Scenes.LoadNow(GameScenes.StartScene);
+        Engine.Scenes.LoadNow(options.StartScene);
     }
 
     public Engine Engine { get; }
@@ -97,6 +107,7 @@ internal sealed class GameSession : IDisposable
     {
         Console.CancelKeyPress -= OnCancel;
         Engine.Dispose();
+        leaderboard?.Dispose();
         console.Dispose();
     }
 }

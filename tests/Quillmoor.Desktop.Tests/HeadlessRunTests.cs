@@ -14,7 +14,7 @@ public sealed class HeadlessRunTests
         var report = temp.File("r.json");
         var profile = temp.File("profile");
 
-        var exit = Program.Run(["--headless", "--frames", "5000", "--report", report, "--profile", profile], _ => null);
+        var exit = Program.Run(["--headless", "--scene", "EngineDemo", "--frames", "5000", "--report", report, "--profile", profile], _ => null);
 
         Assert.Equal(0, exit);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
@@ -43,6 +43,46 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void AutopilotPlaysAWholeRunHeadlessWithTheEmbeddedServer()
+    {
+        using var temp = new TempFolder();
+        var report = temp.File("r.json");
+        var profile = temp.File("profile");
+
+        var exit = Program.Run(["--headless", "--autopilot", "--frames", "20000", "--report", report, "--profile", profile], _ => null);
+
+        Assert.Equal(0, exit);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal("GameplayScene", root.GetProperty("scene").GetString());
+        // The autopilot is flawless below a speed of 60 (x = 3000); past that it starts to make mistakes, so
+        // most runs end after 4200, where the speed stops growing, and some a little before.
+        Assert.True(root.GetProperty("distance").GetDouble() >= 3000, $"distance {root.GetProperty("distance")}");
+        var deaths = root.GetProperty("deaths").GetInt32();
+        Assert.InRange(deaths, 0, 1);
+        if (deaths == 1)
+        {
+            Assert.True(root.GetProperty("coins").GetInt32() > 0, "The coins of a run are stored at its death.");
+        }
+        // Copies left behind are removed: what lives stays bounded however far the run went.
+        Assert.InRange(root.GetProperty("liveObjects").GetInt32(), 10, 400);
+        Assert.InRange(root.GetProperty("physicsBodies").GetInt32(), 1, 300);
+        Assert.True(File.Exists(Path.Combine(profile, "leaderboard.db")), "Without a server address the game runs its own.");
+    }
+
+    [Fact]
+    public void AGivenServerAddressStartsNoServerOfItsOwn()
+    {
+        using var temp = new TempFolder();
+        var profile = temp.File("profile");
+
+        var exit = Program.Run(["--headless", "--frames", "3", "--profile", profile, "--server", "http://127.0.0.1:9"], _ => null);
+
+        Assert.Equal(0, exit);
+        Assert.False(File.Exists(Path.Combine(profile, "leaderboard.db")));
+    }
+
+    [Fact]
     public void HeadlessRunWithoutReportLeavesNoReport()
     {
         using var temp = new TempFolder();
@@ -50,6 +90,6 @@ public sealed class HeadlessRunTests
         var exit = Program.Run(["--headless", "--frames", "3", "--profile", temp.File("profile")], _ => null);
 
         Assert.Equal(0, exit);
-        Assert.Empty(Directory.GetFiles(temp.Path, "*.json", SearchOption.AllDirectories));
+        Assert.DoesNotContain(Directory.GetFiles(temp.Path, "*.json", SearchOption.AllDirectories), f => Path.GetFileName(f) != "prefs.json");
     }
 }

@@ -14,7 +14,7 @@ public sealed class WindowUnderXvfbTests
         var report = temp.File("report.json");
         var profile = temp.File("profile");
 
-        var (exit, output) = RunUnderXvfb(["--frames", "60", "--screenshot", shot, "--report", report, "--profile", profile]);
+        var (exit, output) = RunUnderXvfb(["--scene", "EngineDemo", "--frames", "60", "--screenshot", shot, "--report", report, "--profile", profile]);
 
         Assert.True(exit == 0, $"exit code {exit}:\n{output}");
         var picture = PngReader.Decode(File.ReadAllBytes(shot));
@@ -53,7 +53,7 @@ public sealed class WindowUnderXvfbTests
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var report = temp.File("report.json");
 
-        var (exit, output) = RunUnderXvfb(["--frames", "240", "--report", report, "--profile", temp.File("profile")], ("HOME", home));
+        var (exit, output) = RunUnderXvfb(["--scene", "EngineDemo", "--frames", "240", "--report", report, "--profile", temp.File("profile")], ("HOME", home));
 
         Assert.True(exit == 0, $"exit code {exit}:\n{output}");
         Assert.Contains("sound: raylib audio", output, StringComparison.Ordinal);

@@ -10,6 +10,8 @@ namespace Quillmoor.Game.Automation;
 /// a held key, jumps low obstacles at the middle of the window in which a full jump clears them at the
 /// current speed, and holds shrink early enough to pass under high ones. It reads only what a player
 /// sees: the obstacles' positions and sizes, and its own position, speed and stamina.
+/// Like a person it makes mistakes once the run gets fast: each obstacle met above
+/// <see cref="FlawlessBelowSpeed"/> may be overlooked, more often the faster the run, so a run comes to its end.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -26,7 +28,15 @@ public sealed class Autopilot : Behaviour
     /// <summary>An obstacle whose lower edge is this far above the ground is passed shrunk, not jumped.</summary>
     public float HighObstacleClearance = 0.75f;
 
+    /// <summary>Below this run speed the autopilot never overlooks an obstacle.</summary>
+    public float FlawlessBelowSpeed = 60f;
+
+    /// <summary>Chance of overlooking an obstacle at <see cref="PlayerStats.MaxSpeed"/>; it grows linearly from 0 at <see cref="FlawlessBelowSpeed"/>.</summary>
+    public float MistakeChanceAtTopSpeed = 0.05f;
+
     private readonly List<ObstacleBounds> ahead = [];
+    private readonly HashSet<GameObject> judged = [];
+    private readonly HashSet<GameObject> overlooked = [];
     private readonly List<float> rise = [];
     private PlayerControllerScript? control;
     private PlayerStats? stats;
@@ -253,6 +263,11 @@ public sealed class Autopilot : Behaviour
                 continue;
             }
 
+            if (Overlooks(root))
+            {
+                continue;
+            }
+
             var p = root.Transform.Position;
             var s = root.Transform.LossyScale;
             var cx = p.X + (box.Offset.X * s.X);
@@ -265,6 +280,29 @@ public sealed class Autopilot : Behaviour
                 ahead.Add(o);
             }
         }
+    }
+
+    /// <summary>Decides once per obstacle, when it first comes into view, whether this one is overlooked.</summary>
+    private bool Overlooks(GameObject obstacle)
+    {
+        if (judged.Add(obstacle))
+        {
+            if (judged.Count > 256)
+            {
+                judged.RemoveWhere(static o => o.IsDestroyed);
+                overlooked.RemoveWhere(static o => o.IsDestroyed);
+            }
+
+            var s = stats!;
+            var span = MathF.Max(s.MaxSpeed - FlawlessBelowSpeed, 0.001f);
+            var chance = Math.Clamp((s.PlayerSpeed - FlawlessBelowSpeed) / span, 0f, 1f) * MistakeChanceAtTopSpeed;
+            if (chance > 0f && Engine.Random.Range(0f, 1f) < chance)
+            {
+                overlooked.Add(obstacle);
+            }
+        }
+
+        return overlooked.Contains(obstacle);
     }
 
     /// <summary>The x up to which a running rage makes obstacles harmless (nothing when none runs).</summary>

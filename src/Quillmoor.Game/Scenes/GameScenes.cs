@@ -9,6 +9,9 @@ public static class GameScenes
     // NOTE: the gameplay scene opens first until the advertising-consent scene exists; then that one does.
     public const string StartScene = GameplayScene.Name;
 
+    /// <summary>The names of every scene <see cref="RegisterAll"/> registers.</summary>
+    public static IReadOnlyList<string> Names { get; } = [GameplayScene.Name, EngineDemoScene.Name];
+
     public static void RegisterAll(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);

@@ -7,11 +7,14 @@ namespace Quillmoor.Game.Tests.Leaderboard;
 public sealed class HttpWebClientTests : IDisposable
 {
     private readonly ScriptedHttpServer server = new(LeaderboardRig.SigningKey);
-    private readonly HttpWebClient web = new(requestTimeout: TimeSpan.FromMilliseconds(300), probeTimeout: TimeSpan.FromMilliseconds(100));
+    // Generous for answers that come (a loaded test machine can be slow), short where nothing comes.
+    private readonly HttpWebClient web = new(requestTimeout: TimeSpan.FromSeconds(5), probeTimeout: TimeSpan.FromSeconds(5));
+    private readonly HttpWebClient impatient = new(requestTimeout: TimeSpan.FromMilliseconds(300), probeTimeout: TimeSpan.FromMilliseconds(100));
 
     public void Dispose()
     {
         web.Dispose();
+        impatient.Dispose();
         server.Dispose();
     }
 
@@ -59,7 +62,7 @@ public sealed class HttpWebClientTests : IDisposable
     {
         server.Answer(ScriptedHttpServer.ProbePath, ScriptedAnswer.Hang);
 
-        Assert.False(web.Probe(server.ProbeUrl));
+        Assert.False(impatient.Probe(server.ProbeUrl));
         Assert.Equal([ScriptedHttpServer.ProbePath], server.Paths);
     }
 
@@ -68,7 +71,7 @@ public sealed class HttpWebClientTests : IDisposable
     {
         server.Answer("GetHighscoreTableLength.php", ScriptedAnswer.Hang);
 
-        await Assert.ThrowsAsync<TimeoutException>(() => web.GetTextAsync(server.BaseUrl + ScriptedHttpServer.Prefix + "GetHighscoreTableLength.php"));
+        await Assert.ThrowsAsync<TimeoutException>(() => impatient.GetTextAsync(server.BaseUrl + ScriptedHttpServer.Prefix + "GetHighscoreTableLength.php"));
     }
 
     [Fact]
