@@ -109,11 +109,13 @@ internal sealed class WorldPainter(TextureCache textures)
         var ox = offset.X - MathF.Floor(offset.X);
         var oy = offset.Y - MathF.Floor(offset.Y);
         // A source wider than the picture repeats it (the texture's wrap mode is REPEAT).
+        // Half a texel in from the top and bottom: smooth sampling would otherwise blend the picture's
+        // top row with its bottom row across the wrap and draw a line along the quad's edge.
         var source = new Rectangle(
             ox * picture.Width,
-            -oy * picture.Height,
+            (-oy * picture.Height) + 0.5f,
             material.Tiling.X * picture.Width,
-            material.Tiling.Y * picture.Height);
+            (material.Tiling.Y * picture.Height) - 1f);
         Raylib.DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, -t.Rotation.Z, renderer.Tint.ToRaylib());
     }
 

@@ -38,6 +38,9 @@ public sealed class GameplayAssets
     /// <summary>A 16-unit tile whose pivot is the middle of its walkable top.</summary>
     public required SpriteArt GroundTile { get; init; }
 
+    /// <summary>Solid earth of the tile's deepest colour, 16 units wide and deep, its pivot at the top middle: it fills the view below the tile.</summary>
+    public required Sprite GroundDepth { get; init; }
+
     /// <summary>Horizontally seamless pictures, farthest first.</summary>
     public required IReadOnlyList<Texture> BackgroundLayers { get; init; }
 
@@ -55,6 +58,22 @@ public sealed class GameplayAssets
 
     public required AudioClip MainSoundTrack { get; init; }
 
+    private static Sprite SolidBelow(Sprite tile)
+    {
+        var t = tile.Texture;
+        var colour = t.GetPixel(t.Width / 2, t.Height - 1).WithAlpha(255);
+        var fill = new Texture("ground-depth", 16, 16);
+        for (var y = 0; y < 16; y++)
+        {
+            for (var x = 0; x < 16; x++)
+            {
+                fill.SetPixel(x, y, colour);
+            }
+        }
+
+        return new Sprite(fill, 1f, new System.Numerics.Vector2(0.5f, 1f));
+    }
+
     /// <summary>Made once per process: pixels and samples never change, so engines side by side share them.</summary>
     public static GameplayAssets Instance => Shared.Value;
 
@@ -71,6 +90,7 @@ public sealed class GameplayAssets
         HangingObstacle = GameArt.HangingAxe,
         FlyingObstacle = GameArt.CrowFlap,
         GroundTile = GameArt.GroundTile,
+        GroundDepth = SolidBelow(GameArt.GroundTile.Sprite),
         BackgroundLayers = [GameArt.BackgroundFar, GameArt.BackgroundNear],
         CoinClip = GameSounds.Coin,
         JumpClip = GameSounds.Jump,

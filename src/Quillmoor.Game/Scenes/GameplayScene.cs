@@ -170,6 +170,10 @@ public static class GameplayScene
         piece.Transform.LocalPosition = new Vector3(0f, GroundTop, 0f);
         piece.AddComponent(new SpriteRenderer { Sprite = art.GroundTile.Sprite, SortingOrder = GroundOrder });
         piece.AddComponent(new EdgeCollider { Start = new Vector2(-TileWidth / 2f, 0f), End = new Vector2(TileWidth / 2f, 0f), Smooth = true });
+        // Below the painted tile the earth goes on, so no window height shows what lies under the floor.
+        var depth = scene.CreateObject("Earth", piece);
+        depth.Transform.LocalPosition = new Vector3(0f, -art.GroundTile.BodySize.Y + 0.05f, 0f);
+        depth.AddComponent(new SpriteRenderer { Sprite = art.GroundDepth, SortingOrder = GroundOrder - 1 });
         return piece;
     }
 
