@@ -41,11 +41,29 @@ internal sealed class EmbeddedLeaderboard : IDisposable
         };
         var server = LeaderboardServer.StartAsync(options).GetAwaiter().GetResult();
         embedded = new EmbeddedLeaderboard(server);
+        WarmUp(server.BaseUrl, log);
         log.Info($"Leaderboard server started inside the game at {server.BaseUrl}");
         var pointed = settings.With(GameSettings.ServerBaseURL, server.BaseUrl);
         return settings.IsGiven(GameSettings.ConnectivityCheckURL)
             ? pointed
             : pointed.With(GameSettings.ConnectivityCheckURL, server.BaseUrl + "/generate_204");
+    }
+
+    /// <summary>
+    /// One request before the game starts: the service's first answer costs its start-up work, which would
+    /// otherwise exceed the game's short connectivity probe and make the first scene think it is offline.
+    /// </summary>
+    private static void WarmUp(string baseUrl, GameLog log)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var response = client.GetAsync(baseUrl + "/generate_204").GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            log.Warning("The game's own leaderboard server did not answer its first request", e);
+        }
     }
 
     public void Dispose() => server.DisposeAsync().AsTask().GetAwaiter().GetResult();

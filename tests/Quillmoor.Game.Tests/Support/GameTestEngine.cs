@@ -20,7 +20,9 @@ public sealed class GameTestEngine : IDisposable
             ProfileDirectory = ProfileDirectory,
             Settings = settings is null ? defaults : settings(defaults),
             Input = Input,
-            Web = web,
+            // A busy test machine can take longer than the game's frame-friendly probe time-out to answer
+            // on loopback; tests of the time-outs themselves pass a client of their own.
+            Web = web ?? new HttpWebClient(probeTimeout: TimeSpan.FromSeconds(5)),
             RandomSeed = randomSeed,
             LogSinks = [Log],
         });

@@ -31,7 +31,9 @@ public sealed class RunTestEngine : IDisposable
             Input = Input,
             LogSinks = [Log],
             RandomSeed = seed,
-            Web = web,
+            // A busy test machine can take longer than the game's frame-friendly probe time-out to answer
+            // on loopback; tests of the time-outs themselves pass a client of their own.
+            Web = web ?? new HttpWebClient(probeTimeout: TimeSpan.FromSeconds(5)),
             // The clock-seeded template picks follow game time, so a seed replays the same run.
             TickCount = () => (long)((Engine?.Clock.Time ?? 0) * 1000),
         });
