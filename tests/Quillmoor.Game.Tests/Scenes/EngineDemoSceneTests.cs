@@ -27,7 +27,7 @@ public sealed class EngineDemoSceneTests : IDisposable
         Directory.Delete(profile, recursive: true);
     }
 
-    private Scene Open() => engine.Scenes.LoadNow(GameScenes.StartScene);
+    private Scene Open() => engine.Scenes.LoadNow(EngineDemoScene.Name);
 
     [Fact]
     public void RunnerLandsAndRampsUpToTopSpeedWithoutHoppingOnTheSeams()
