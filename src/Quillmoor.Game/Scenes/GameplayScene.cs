@@ -41,8 +41,8 @@ namespace Quillmoor.Game.Scenes;
 /// <para>
 /// Triggers. At 144 units/s (top speed with both potions) the runner moves 2.88 units per step, more than
 /// a full-size runner (1 wide, as at the start and end of a rage) plus a 1.5-unit pickup. The physics
-/// sub-steps fast bodies, so every trigger is met all the same; obstacles are at least 1.6 units wide and
-/// pickups 1.5 (drawn smaller) so that the sub-steps stay few.
+/// sub-steps fast bodies so that no sub-step moves them more than 1 unit, less than any trigger is wide
+/// (obstacles at least 1.6 units, pickups 1.5, drawn smaller): every trigger is met all the same.
 /// </para>
 /// </summary>
 public static class GameplayScene
