@@ -13,7 +13,6 @@ namespace Quillmoor.Game.Run;
 /// </summary>
 public sealed class PlayerControllerScript : Behaviour
 {
-    private readonly List<Collider> contacts = [];
     private Rigidbody? rigid;
     private Animator? anim;
     private CapsuleCollider? capsule;
@@ -28,6 +27,9 @@ public sealed class PlayerControllerScript : Behaviour
     public bool JumpTapPressed;
     public bool ShrinkTapPressed;
     private AudioHandler? audHandle;
+
+    // Reused by the grounded test, which runs every step a jump input is held.
+    private readonly List<Collider> contacts = [];
 
     protected override void Start()
     {

@@ -39,10 +39,10 @@ namespace Quillmoor.Game.Scenes;
 /// jump costs 24.2 and a shrink pass about 0.8 s × 20 net = 16, while 2.5 s regenerate 25.
 /// </para>
 /// <para>
-/// Triggers. At 144 units/s (top speed with both potions) the runner moves 2.88 units per step; a trigger
-/// is hit when the runner's width plus the trigger's exceeds that. Obstacles are at least 1.6 units wide
-/// and pickups 1.5 (drawn smaller), so with the runner's own 1 (2 under the rage that gives that speed)
-/// nothing is passed through.
+/// Triggers. At 144 units/s (top speed with both potions) the runner moves 2.88 units per step, more than
+/// a full-size runner (1 wide, as at the start and end of a rage) plus a 1.5-unit pickup. The physics
+/// sub-steps fast bodies so that no sub-step moves them more than 1 unit, less than any trigger is wide
+/// (obstacles at least 1.6 units, pickups 1.5, drawn smaller): every trigger is met all the same.
 /// </para>
 /// </summary>
 public static class GameplayScene

@@ -58,4 +58,31 @@ public sealed class DeathSequenceTests
             Assert.Contains("&Highscore=" + reported + "&", Assert.Single(server.Calls("ChangeHighscore")), StringComparison.Ordinal);
         }
     }
+
+    // Seven significant digits, with the separator of the device's culture, as every reader parses it.
+    [Theory]
+    [InlineData("de-DE", 4321.0987f, "4321,099")]
+    [InlineData("en-GB", 4321.0987f, "4321.099")]
+    [InlineData("fr-FR", 98765.43f, "98765,43")]
+    public void The_stored_highscore_is_the_general_text_of_x_in_the_current_culture(string culture, float x, string stored)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            using var game = new RunTestEngine();
+            game.StartGameplay();
+            game.Player.Transform.Position = new Vector3(x, -0.5f, 0f);
+
+            game.With(() => game.Collide.StartSequence(game.Collide.DeathSequence()));
+
+            Assert.Equal(stored, game.Stored("Highscore"));
+            game.StartGameplay();
+            Assert.Equal(float.Parse(stored, System.Globalization.CultureInfo.CurrentCulture), game.Stats.Highscore);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
 }

@@ -135,4 +135,30 @@ public sealed class PickupTests
         Assert.True(game.Controller.StaminaPotionActive);
         Assert.Equal(1.0f, game.Stats.SpeedModifier);
     }
+
+    // 80 × 1.2 × 1.5 = 144 units/s moves the runner 2.88 units a step. A full-size runner at the start or
+    // the end of a rage meets the coin in some step wherever it lies within one step's travel.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1.0f)]
+    [InlineData(1.5f)]
+    [InlineData(2.0f)]
+    [InlineData(2.5f)]
+    public void No_coin_is_passed_through_at_the_top_speed_with_both_potions(float phase)
+    {
+        using var game = new RunTestEngine();
+        game.StartGameplay();
+        game.StartRun();
+        game.Steps(5);
+        game.Stats.PlayerSpeed = 80f;
+        game.Stats.SpeedModifier = 1.8f;
+        game.Steps(2);
+        var coin = game.PlaceNearPlayer("Coin", 10f + phase);
+
+        game.Steps(8);
+
+        Assert.True(coin.IsDestroyed);
+        Assert.Equal(1, game.Stats.Coins);
+    }
 }
