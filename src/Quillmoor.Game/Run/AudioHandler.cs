@@ -39,7 +39,14 @@ public sealed class AudioHandler : Behaviour
     }
 
     /// <summary>Starts the music, or resumes it where it was paused.</summary>
-    public void PlayMainSoundOnLoop() => MainSource?.Play();
+    public void PlayMainSoundOnLoop()
+    {
+        // Music already playing goes on; starting it again would jump back to its beginning.
+        if (MainSource is { IsPlaying: false } music)
+        {
+            music.Play();
+        }
+    }
 
     /// <summary>Pauses the music, keeping its position.</summary>
     public void StopMainSound() => MainSource?.Pause();
