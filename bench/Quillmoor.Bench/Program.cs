@@ -1,7 +1,8 @@
 using Quillmoor.Bench;
+using Quillmoor.Bench.Frames;
 using Quillmoor.Bench.Leaderboard;
 
-IBenchmark[] benchmarks = [new LeaderboardBenchmark()];
+IBenchmark[] benchmarks = [new LeaderboardBenchmark(), new FrameBenchmark()];
 
 var chosen = args.Length > 0 ? benchmarks.FirstOrDefault(b => b.Name == args[0]) : null;
 if (chosen is null)
