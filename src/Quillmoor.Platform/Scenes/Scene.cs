@@ -15,6 +15,7 @@ public sealed class Scene
     private readonly List<GameObject> roots = [];
     private readonly List<Behaviour> behaviours = [];
     private readonly List<Behaviour> pendingStart = [];
+    private readonly List<Behaviour> due = [];
     private readonly List<Renderer> renderers = [];
     private readonly List<Widget> widgets = [];
     private readonly List<GameObject> destroyQueue = [];
@@ -163,26 +164,37 @@ public sealed class Scene
     /// <summary>Runs the start-up steps that are due, in start order; each runs once, before the component's first step or frame.</summary>
     internal void RunPendingStarts(GameLog log)
     {
-        if (pendingStart.Count == 0)
-        {
-            return;
-        }
-
         // Start-ups may add components; those join the next pass in this same call.
-        while (true)
+        while (pendingStart.Count > 0)
         {
-            var due = pendingStart.Where(b => b.GameObject.IsLive && b.GameObject.ActiveInHierarchy && !b.IsDestroyed).ToList();
+            due.Clear();
+            var kept = 0;
+            for (var i = 0; i < pendingStart.Count; i++)
+            {
+                var b = pendingStart[i];
+                if (b.IsDestroyed || b.GameObject.IsRemoved || b.GameObject.IsTemplate)
+                {
+                    // Never starts: gone, or part of a template, whose copies start on their own.
+                    continue;
+                }
+
+                if (b.GameObject.ActiveInHierarchy)
+                {
+                    due.Add(b);
+                }
+                else
+                {
+                    pendingStart[kept++] = b;
+                }
+            }
+
+            pendingStart.RemoveRange(kept, pendingStart.Count - kept);
             if (due.Count == 0)
             {
-                break;
+                return;
             }
 
             due.Sort(static (a, b) => a.StartOrder != b.StartOrder ? a.StartOrder.CompareTo(b.StartOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
-            foreach (var b in due)
-            {
-                pendingStart.Remove(b);
-            }
-
             foreach (var b in due)
             {
                 if (b.IsDestroyed || b.GameObject.IsRemoved)
@@ -201,8 +213,6 @@ public sealed class Scene
                 }
             }
         }
-
-        pendingStart.RemoveAll(static b => b.IsDestroyed);
     }
 
     internal void ForEachRunning(Action<Behaviour> call, GameLog log, string phase)
