@@ -68,11 +68,12 @@ public sealed class Engine : IDisposable
         Prefs = new PrefsStore(ProfileDirectory, Log);
         Random = new RandomSource(options.RandomSeed, () => Clock.TickCount);
         Audio = options.Audio ?? new SilentAudioBackend();
-        Ads = options.Ads ?? new NoAdvertsService();
         Web = options.Web ?? new HttpWebClient();
         Urls = options.Urls ?? new RecordingUrlLauncher();
         Input = new InputState(options.Input ?? new ScriptedInput());
         Platform = PlatformInfo.FromSettings(Settings);
+        // An emulated phone gets adverts that play out in game time; the desktop has none.
+        Ads = options.Ads ?? (Platform.HasAdverts ? new SimulatedAdService() : new NoAdvertsService());
         FrameSettings = new FrameSettings
         {
             TargetFrameRate = Settings.Has(PlatformSettings.TargetFrameRate) ? Settings.GetInt(PlatformSettings.TargetFrameRate) : 70,
@@ -163,6 +164,10 @@ public sealed class Engine : IDisposable
             Audio.Update(dt);
             RunAdverts();
             scene.Sequences.ResumeInFrame();
+        }
+        else
+        {
+            RunAdverts();
         }
 
         MainThread.Pump();
