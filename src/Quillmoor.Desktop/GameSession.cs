@@ -45,6 +45,11 @@ internal sealed class GameSession : IDisposable
         Console.CancelKeyPress += OnCancel;
 
         Engine.Log.Info($"Quillmoor on the desktop ({host.Kind}); profile {options.ProfileDirectory}; sound: {audioName}");
+        if (leaderboard != null)
+        {
+            Engine.Log.Info($"Leaderboard: the game's own server at {leaderboard.BaseUrl}, data in {EmbeddedLeaderboard.DatabaseFile}");
+        }
+
         if (options.Autopilot)
         {
             Engine.Log.Info("The autopilot plays");

@@ -42,7 +42,6 @@ internal sealed class EmbeddedLeaderboard : IDisposable
         var server = LeaderboardServer.StartAsync(options).GetAwaiter().GetResult();
         embedded = new EmbeddedLeaderboard(server);
         WarmUp(server.BaseUrl, log);
-        log.Info($"Leaderboard server started inside the game at {server.BaseUrl}");
         var pointed = settings.With(GameSettings.ServerBaseURL, server.BaseUrl);
         return settings.IsGiven(GameSettings.ConnectivityCheckURL)
             ? pointed
