@@ -109,7 +109,7 @@ public sealed class PhysicsWorld
             b.BodyType = rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
             if (!rb.IsKinematic)
             {
-                b.Mass = MathF.Max(rb.Mass, 0.0001f);
+                b.Mass = rb.BodyMass;
             }
 
             b.LinearVelocity = keep;
@@ -121,7 +121,7 @@ public sealed class PhysicsWorld
     {
         if (rb.Body is { BodyType: BodyType.Dynamic } b)
         {
-            b.Mass = MathF.Max(rb.Mass, 0.0001f);
+            b.Mass = rb.BodyMass;
         }
     }
 
@@ -214,15 +214,10 @@ public sealed class PhysicsWorld
         return info;
     }
 
-    private void Invalidate(PhysicsBodyInfo info)
-    {
-        info.IsDirty = true;
-        dirty.Add(info);
-    }
+    private void Invalidate(PhysicsBodyInfo info) => dirty.Add(info);
 
     private void Rebuild(PhysicsBodyInfo info)
     {
-        info.IsDirty = false;
         var keepVelocity = info.Body?.LinearVelocity ?? default;
         var hadBody = info.Body != null;
         foreach (var c in info.Colliders)
@@ -265,16 +260,13 @@ public sealed class PhysicsWorld
                 f.Restitution = 0f;
                 f.Tag = c;
             }
-
-            c.BuiltScale = scale;
-            c.IsDirty = false;
         }
 
         if (rb != null)
         {
             if (type == BodyType.Dynamic)
             {
-                body.Mass = MathF.Max(rb.Mass, 0.0001f);
+                body.Mass = rb.BodyMass;
             }
 
             body.LinearVelocity = hadBody ? keepVelocity : ToPhysics(rb.PendingVelocityForNewBody());
@@ -338,12 +330,11 @@ public sealed class PhysicsWorld
             foreach (var c in info.Colliders)
             {
                 c.Rescale(this, scale);
-                c.BuiltScale = scale;
             }
 
             if (body.BodyType == BodyType.Dynamic && info.Rigidbody is { } massOf)
             {
-                body.Mass = MathF.Max(massOf.Mass, 0.0001f);
+                body.Mass = massOf.BodyMass;
             }
 
             info.SyncedScale = scale;
@@ -369,7 +360,7 @@ public sealed class PhysicsWorld
             var force = rb.TakePendingForce();
             if (body.BodyType == BodyType.Dynamic)
             {
-                var dv = ((Gravity * rb.GravityScale) + (force / MathF.Max(rb.Mass, 0.0001f))) * dt;
+                var dv = ((Gravity * rb.GravityScale) + (force / rb.BodyMass)) * dt;
                 if (dv != Vector2.Zero)
                 {
                     body.LinearVelocity += ToPhysics(dv);
