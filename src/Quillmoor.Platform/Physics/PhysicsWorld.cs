@@ -29,6 +29,7 @@ public sealed class PhysicsWorld
     private readonly HashSet<PhysicsBodyInfo> dirty = [];
     private readonly Dictionary<long, int> pairCounts = [];
     private readonly List<ContactPair> begun = [];
+    private readonly List<long> forgotten = [];
     private int nextColliderId = 1;
 
     public PhysicsWorld()
@@ -474,29 +475,33 @@ public sealed class PhysicsWorld
 
     private void ForgetPairs(Collider c)
     {
-        if (pairCounts.Count == 0)
+        // Runs for every body rebuilt or removed, so many times a second while the spawners work: no
+        // closure or list is made for it.
+        if (pairCounts.Count > 0)
         {
-            return;
-        }
-
-        List<long>? gone = null;
-        foreach (var key in pairCounts.Keys)
-        {
-            if ((int)(key >> 32) == c.Id || (int)(key & 0xFFFFFFFF) == c.Id)
+            foreach (var key in pairCounts.Keys)
             {
-                (gone ??= []).Add(key);
+                if ((int)(key >> 32) == c.Id || (int)(key & 0xFFFFFFFF) == c.Id)
+                {
+                    forgotten.Add(key);
+                }
             }
-        }
 
-        if (gone != null)
-        {
-            foreach (var key in gone)
+            foreach (var key in forgotten)
             {
                 pairCounts.Remove(key);
             }
+
+            forgotten.Clear();
         }
 
-        begun.RemoveAll(p => p.A == c || p.B == c);
+        for (var i = begun.Count - 1; i >= 0; i--)
+        {
+            if (begun[i].A == c || begun[i].B == c)
+            {
+                begun.RemoveAt(i);
+            }
+        }
     }
 
     private static long Key(Collider a, Collider b)
