@@ -51,6 +51,15 @@ public sealed class PhysicsWorld
 
     internal Vector2 ToGame(AetherVector2 v) => new(v.X / Scale, v.Y / Scale);
 
+    /// <summary>The corners of an axis-aligned rectangle given in game units, in physics units, anticlockwise.</summary>
+    internal nkast.Aether.Physics2D.Common.Vertices Rectangle(Vector2 centre, Vector2 half) =>
+    [
+        ToPhysics(centre + new Vector2(-half.X, -half.Y)),
+        ToPhysics(centre + new Vector2(half.X, -half.Y)),
+        ToPhysics(centre + new Vector2(half.X, half.Y)),
+        ToPhysics(centre + new Vector2(-half.X, half.Y)),
+    ];
+
     internal static Vector2 SafeSize(Vector2 size) => new(MathF.Max(MathF.Abs(size.X), MinimumSize), MathF.Max(MathF.Abs(size.Y), MinimumSize));
 
     internal void Register(Rigidbody body)
