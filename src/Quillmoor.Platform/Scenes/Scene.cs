@@ -83,23 +83,7 @@ public sealed class Scene
     }
 
     /// <summary>The first object with this exact name, searched depth first from the roots.</summary>
-    public GameObject? Find(string name)
-    {
-        foreach (var r in roots)
-        {
-            if (r.Name == name)
-            {
-                return r;
-            }
-
-            if (r.FindChild(name) is { } c)
-            {
-                return c;
-            }
-        }
-
-        return null;
-    }
+    public GameObject? Find(string name) => GameObject.FindIn(roots, name);
 
     /// <summary>The first live component of a type, searched depth first from the roots.</summary>
     public T? FindComponent<T>() where T : class
