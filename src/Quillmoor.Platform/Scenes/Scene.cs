@@ -115,19 +115,11 @@ public sealed class Scene
         c.OnAttached();
     }
 
-    internal void AddRenderer(Renderer r)
-    {
-        r.CreationIndex = creationCounter++;
-        renderers.Add(r);
-    }
+    internal void AddRenderer(Renderer r) => renderers.Add(r);
 
     internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
 
-    internal void AddWidget(Widget w)
-    {
-        w.CreationIndex = creationCounter++;
-        widgets.Add(w);
-    }
+    internal void AddWidget(Widget w) => widgets.Add(w);
 
     internal void RemoveWidget(Widget w) => widgets.Remove(w);
 
