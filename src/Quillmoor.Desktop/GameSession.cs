@@ -23,40 +23,59 @@ internal sealed class GameSession : IDisposable
         this.options = options;
         this.host = host;
         var audio = host.CreateAudio(out var audioName);
-        var startLog = new GameLog();
-        startLog.AddSink(console);
-        foreach (var secret in options.Settings.SecretValues)
+        try
         {
-            startLog.AddSecret(secret);
+            var startLog = new GameLog();
+            startLog.AddSink(console);
+            foreach (var secret in options.Settings.SecretValues)
+            {
+                startLog.AddSecret(secret);
+            }
+
+            Directory.CreateDirectory(options.ProfileDirectory);
+            var settings = EmbeddedLeaderboard.StartUnlessConfigured(options.Settings, options.ProfileDirectory, startLog, out leaderboard);
+            Engine = new Engine(new EngineOptions
+            {
+                ProfileDirectory = options.ProfileDirectory,
+                Settings = settings,
+                Input = host.Input,
+                Audio = audio,
+                LogSinks = [console],
+                LogToFile = true,
+            });
+            Recorder = new RunRecorder(RunProbes.Create(), options.Frames);
+            Console.CancelKeyPress += OnCancel;
+
+            Engine.Log.Info($"Quillmoor on the desktop ({host.Kind}); profile {options.ProfileDirectory}; sound: {audioName}");
+            if (leaderboard != null)
+            {
+                Engine.Log.Info($"Leaderboard: the game's own server at {leaderboard.BaseUrl}, data in {EmbeddedLeaderboard.DatabaseFile}");
+            }
+
+            if (options.Autopilot)
+            {
+                Engine.Log.Info("The autopilot plays");
+            }
+
+            GameScenes.RegisterAll(Engine.Scenes);
+            Engine.Scenes.LoadNow(options.StartScene);
         }
-
-        Directory.CreateDirectory(options.ProfileDirectory);
-        var settings = EmbeddedLeaderboard.StartUnlessConfigured(options.Settings, options.ProfileDirectory, startLog, out leaderboard);
-        Engine = new Engine(new EngineOptions
+        catch
         {
-            ProfileDirectory = options.ProfileDirectory,
-            Settings = settings,
-            Input = host.Input,
-            Audio = audio,
-            LogSinks = [console],
-            LogToFile = true,
-        });
-        Recorder = new RunRecorder(RunProbes.Create(), options.Frames);
-        Console.CancelKeyPress += OnCancel;
+            // The session is never made, so nobody calls Dispose: what it had opened is closed here.
+            Console.CancelKeyPress -= OnCancel;
+            if (Engine is { } engine)
+            {
+                engine.Dispose();
+            }
+            else
+            {
+                audio.Dispose();
+            }
 
-        Engine.Log.Info($"Quillmoor on the desktop ({host.Kind}); profile {options.ProfileDirectory}; sound: {audioName}");
-        if (leaderboard != null)
-        {
-            Engine.Log.Info($"Leaderboard: the game's own server at {leaderboard.BaseUrl}, data in {EmbeddedLeaderboard.DatabaseFile}");
+            leaderboard?.Dispose();
+            throw;
         }
-
-        if (options.Autopilot)
-        {
-            Engine.Log.Info("The autopilot plays");
-        }
-
-        GameScenes.RegisterAll(Engine.Scenes);
-        Engine.Scenes.LoadNow(options.StartScene);
     }
 
     public Engine Engine { get; }

@@ -40,11 +40,12 @@ public sealed class Engine : IDisposable
     {
         ProfileDirectory = Path.GetFullPath(options.ProfileDirectory);
         Directory.CreateDirectory(ProfileDirectory);
-        // The engine's own settings take their defaults when a host's settings leave them out.
+        // The engine's own settings take their defaults when a host's settings leave them out, so every
+        // one of them can be read below without a fallback of its own.
         Settings = (options.Settings ?? Settings.Defaults(PlatformSettings.All)).Including(PlatformSettings.All);
         maxStepsPerFrame = Math.Max(1, options.MaxStepsPerFrame);
         Clock = new GameClock(
-            Settings.Has(PlatformSettings.FixedStep) ? Settings.GetFloat(PlatformSettings.FixedStep) : 0.02f,
+            Settings.GetFloat(PlatformSettings.FixedStep),
             options.LocalNow ?? (() => DateTime.Now),
             options.TickCount ?? (() => Environment.TickCount64));
         Log = new GameLog(() => Clock.Time);
@@ -76,8 +77,8 @@ public sealed class Engine : IDisposable
         Ads = options.Ads ?? (Platform.HasAdverts ? new SimulatedAdService() : new NoAdvertsService());
         FrameSettings = new FrameSettings
         {
-            TargetFrameRate = Settings.Has(PlatformSettings.TargetFrameRate) ? Settings.GetInt(PlatformSettings.TargetFrameRate) : 70,
-            VSync = Settings.Has(PlatformSettings.VSync) && Settings.GetBool(PlatformSettings.VSync),
+            TargetFrameRate = Settings.GetInt(PlatformSettings.TargetFrameRate),
+            VSync = Settings.GetBool(PlatformSettings.VSync),
         };
         Ui = new UiSystem();
         Scenes = new SceneManager(this);

@@ -36,7 +36,8 @@ internal sealed class SystemFont : IDisposable
     {
         if (FindFile(Pattern) is { } file)
         {
-            var font = Raylib.LoadFontEx(file, BaseSize, Codepoints(), Codepoints().Length);
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
             {
                 Raylib.GenTextureMipmaps(ref font.Texture);
@@ -68,14 +69,16 @@ internal sealed class SystemFont : IDisposable
                 return null;
             }
 
-            var output = process.StandardOutput.ReadToEnd().Trim();
+            // Read while waiting: a read to the end first would block past the time-out on a hung fc-match.
+            var output = process.StandardOutput.ReadToEndAsync();
             if (!process.WaitForExit(5000))
             {
                 process.Kill();
                 return null;
             }
 
-            return process.ExitCode == 0 && output.Length > 0 && File.Exists(output) ? output : null;
+            var file = output.GetAwaiter().GetResult().Trim();
+            return process.ExitCode == 0 && file.Length > 0 && File.Exists(file) ? file : null;
         }
         catch (Win32Exception)
         {

@@ -11,8 +11,6 @@ internal sealed class TextPainter(SystemFont font)
     /// <summary>Line height as a share of the font size.</summary>
     public const float LineHeight = 1.2f;
 
-    private static readonly char[] LineBreaks = ['\n'];
-
     public Vector2 Measure(string line, float size) => Raylib.MeasureTextEx(font.Font, line, size, Spacing(size));
 
     /// <summary>Draws <paramref name="text"/> in <paramref name="rect"/> (x, y, width, height; pixels), centred vertically.</summary>
@@ -23,12 +21,22 @@ internal sealed class TextPainter(SystemFont font)
             return;
         }
 
-        var lines = text.Replace("\r", string.Empty, StringComparison.Ordinal).Split(LineBreaks);
+        // Drawn every frame: a text of one line (most are) is drawn as it is, without splitting it.
+        text = text.Replace("\r", string.Empty, StringComparison.Ordinal);
+        var lineCount = text.AsSpan().Count('\n') + 1;
         var lineHeight = size * LineHeight;
-        var top = rect.Y + ((rect.W - (lines.Length * lineHeight)) * 0.5f) + ((lineHeight - size) * 0.5f);
-        for (var i = 0; i < lines.Length; i++)
+        var top = rect.Y + ((rect.W - (lineCount * lineHeight)) * 0.5f) + ((lineHeight - size) * 0.5f);
+        var start = 0;
+        for (var i = 0; i < lineCount; i++)
         {
-            var line = lines[i];
+            var end = text.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+
+            var line = lineCount == 1 ? text : text[start..end];
+            start = end + 1;
             if (line.Length == 0)
             {
                 continue;

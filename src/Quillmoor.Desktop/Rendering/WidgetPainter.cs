@@ -61,9 +61,7 @@ internal sealed class WidgetPainter(TextureCache textures, TextPainter text)
     {
         if (image.Sprite is { } sprite)
         {
-            var region = sprite.Region;
-            var texture = textures.Get(sprite.Texture, repeat: false);
-            Raylib.DrawTexturePro(texture, new Rectangle(region.X, region.Y, region.Width, region.Height), ToRectangle(r), Vector2.Zero, 0f, image.Color.ToRaylib());
+            DrawSprite(sprite, r, image.Color);
         }
         else
         {
@@ -97,9 +95,7 @@ internal sealed class WidgetPainter(TextureCache textures, TextPainter text)
             var iconRect = button.Text.Length == 0
                 ? new Vector4(face.X + ((face.Z - side) * 0.5f), face.Y + ((face.W - side) * 0.5f), side, side)
                 : new Vector4(face.X + (face.W * 0.15f), face.Y + (face.W * 0.15f), side, side);
-            var region = icon.Region;
-            var texture = textures.Get(icon.Texture, repeat: false);
-            Raylib.DrawTexturePro(texture, new Rectangle(region.X, region.Y, region.Width, region.Height), ToRectangle(iconRect), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            DrawSprite(icon, iconRect, EngineColor.White);
             if (button.Text.Length > 0)
             {
                 var used = iconRect.Z + (face.W * 0.15f);
@@ -141,6 +137,14 @@ internal sealed class WidgetPainter(TextureCache textures, TextPainter text)
         }
 
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>The sprite's region stretched over <paramref name="r"/> (pixels), tinted.</summary>
+    private void DrawSprite(Sprite sprite, Vector4 r, EngineColor tint)
+    {
+        var region = sprite.Region;
+        var texture = textures.Get(sprite.Texture, repeat: false);
+        Raylib.DrawTexturePro(texture, new Rectangle(region.X, region.Y, region.Width, region.Height), ToRectangle(r), Vector2.Zero, 0f, tint.ToRaylib());
     }
 
     private static void FillRounded(Vector4 r, float radius, EngineColor color)

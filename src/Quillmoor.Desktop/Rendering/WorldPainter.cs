@@ -59,7 +59,7 @@ internal sealed class WorldPainter(TextureCache textures)
 
         var t = renderer.Transform;
         var scale = t.LossyScale;
-        var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * view.PixelsPerUnit;
+        var size = view.ToPixels(sprite.WorldSize, scale);
         if (size.X < 0.01f || size.Y < 0.01f)
         {
             return;
@@ -93,8 +93,7 @@ internal sealed class WorldPainter(TextureCache textures)
         }
 
         var t = renderer.Transform;
-        var scale = t.LossyScale;
-        var size = renderer.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * view.PixelsPerUnit;
+        var size = view.ToPixels(renderer.Size, t.LossyScale);
         var at = view.ToScreen(t.Position);
         if (size.X < 0.01f || size.Y < 0.01f || !view.MayShow(at, size))
         {
@@ -144,6 +143,9 @@ internal sealed class WorldPainter(TextureCache textures)
         public Vector2 ToScreen(Vector3 world) => new(
             ((world.X - centre.X) * PixelsPerUnit) + (screen.X * 0.5f),
             (screen.Y * 0.5f) - ((world.Y - centre.Y) * PixelsPerUnit));
+
+        /// <summary>Pixels covered by <paramref name="worldSize"/> units at <paramref name="scale"/>; a mirroring scale counts by its size.</summary>
+        public Vector2 ToPixels(Vector2 worldSize, Vector3 scale) => worldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * PixelsPerUnit;
 
         /// <summary>False when a picture of <paramref name="size"/> pixels around <paramref name="at"/> cannot reach the screen, however turned.</summary>
         public bool MayShow(Vector2 at, Vector2 size)

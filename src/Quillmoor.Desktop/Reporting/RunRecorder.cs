@@ -21,9 +21,10 @@ internal sealed class RunRecorder(IReadOnlyList<IRunProbe> probes, int expectedF
     {
         watch.Stop();
         frameMs.Add(watch.Elapsed.TotalMilliseconds);
-        foreach (var p in probes)
+        // By index: a foreach over the interface would make an enumerator every frame.
+        for (var i = 0; i < probes.Count; i++)
         {
-            p.AfterFrame(engine);
+            probes[i].AfterFrame(engine);
         }
     }
 

@@ -29,16 +29,6 @@ public sealed class BoxCollider : Collider
 
     internal override void Rescale(PhysicsWorld world, Vector2 scale) => ((PolygonShape)Fixtures[0].Shape).Vertices = Vertices(world, scale);
 
-    private Vertices Vertices(PhysicsWorld world, Vector2 scale)
-    {
-        var half = PhysicsWorld.SafeSize(size * scale) * 0.5f;
-        var centre = Offset * scale;
-        return
-        [
-            world.ToPhysics(centre + new Vector2(-half.X, -half.Y)),
-            world.ToPhysics(centre + new Vector2(half.X, -half.Y)),
-            world.ToPhysics(centre + new Vector2(half.X, half.Y)),
-            world.ToPhysics(centre + new Vector2(-half.X, half.Y)),
-        ];
-    }
+    private Vertices Vertices(PhysicsWorld world, Vector2 scale) =>
+        world.Rectangle(Offset * scale, PhysicsWorld.SafeSize(size * scale) * 0.5f);
 }

@@ -49,15 +49,8 @@ public sealed class CapsuleCollider : Collider
         var radius = s.X * 0.5f;
         var straight = MathF.Max(s.Y - s.X, 0.01f);
         var centre = Offset * scale;
-        var halfW = radius;
         var halfH = straight * 0.5f;
-        Vertices box =
-        [
-            world.ToPhysics(centre + new Vector2(-halfW, -halfH)),
-            world.ToPhysics(centre + new Vector2(halfW, -halfH)),
-            world.ToPhysics(centre + new Vector2(halfW, halfH)),
-            world.ToPhysics(centre + new Vector2(-halfW, halfH)),
-        ];
+        var box = world.Rectangle(centre, new Vector2(radius, halfH));
         return (box, radius * world.Scale, world.ToPhysics(centre + new Vector2(0, halfH)), world.ToPhysics(centre - new Vector2(0, halfH)));
     }
 }

@@ -30,11 +30,6 @@ public abstract class Collider : Component
 
     internal List<AetherFixture> Fixtures { get; private set; } = [];
 
-    /// <summary>The absolute scale the fixtures were built for.</summary>
-    internal Vector2 BuiltScale { get; set; }
-
-    internal bool IsDirty { get; set; } = true;
-
     internal int Id { get; set; }
 
     internal PhysicsWorld? World { get; set; }
@@ -69,11 +64,7 @@ public abstract class Collider : Component
     /// <summary>Updates the existing fixtures in place for a new scale, so their contacts live on.</summary>
     internal abstract void Rescale(PhysicsWorld world, Vector2 scale);
 
-    protected void MarkDirty()
-    {
-        IsDirty = true;
-        World?.MarkDirty(this);
-    }
+    protected void MarkDirty() => World?.MarkDirty(this);
 
     protected internal override void OnAttached() => GameObject.Scene.Physics.Register(this);
 
@@ -87,6 +78,5 @@ public abstract class Collider : Component
         Fixtures = [];
         World = null;
         Owner = null;
-        IsDirty = true;
     }
 }

@@ -37,27 +37,30 @@ public sealed class EdgeCollider : Collider
 
     internal override void Build(PhysicsWorld world, AetherBody body, Vector2 scale)
     {
-        var shape = new EdgeShape(world.ToPhysics((start + Offset) * scale), world.ToPhysics((end + Offset) * scale));
-        SetGhosts(world, shape, scale);
+        var (a, b) = Ends(scale);
+        var shape = new EdgeShape(world.ToPhysics(a), world.ToPhysics(b));
+        SetGhosts(world, shape, a, b);
         Fixtures.Add(body.CreateFixture(shape));
     }
 
     internal override void Rescale(PhysicsWorld world, Vector2 scale)
     {
+        var (a, b) = Ends(scale);
         var shape = (EdgeShape)Fixtures[0].Shape;
-        shape.Set(world.ToPhysics((start + Offset) * scale), world.ToPhysics((end + Offset) * scale));
-        SetGhosts(world, shape, scale);
+        shape.Set(world.ToPhysics(a), world.ToPhysics(b));
+        SetGhosts(world, shape, a, b);
     }
 
-    private void SetGhosts(PhysicsWorld world, EdgeShape shape, Vector2 scale)
+    /// <summary>The segment's ends for the given scale, game units relative to the body.</summary>
+    private (Vector2 A, Vector2 B) Ends(Vector2 scale) => ((start + Offset) * scale, (end + Offset) * scale);
+
+    private void SetGhosts(PhysicsWorld world, EdgeShape shape, Vector2 a, Vector2 b)
     {
         if (!Smooth)
         {
             return;
         }
 
-        var a = (start + Offset) * scale;
-        var b = (end + Offset) * scale;
         var d = b - a;
         shape.Vertex0 = world.ToPhysics(a - d);
         shape.Vertex3 = world.ToPhysics(b + d);

@@ -19,6 +19,4 @@ internal sealed class PhysicsBodyInfo(GameObject owner)
     public float SyncedRotation { get; set; }
 
     public System.Numerics.Vector2 SyncedScale { get; set; }
-
-    public bool IsDirty { get; set; } = true;
 }

@@ -29,6 +29,7 @@ public sealed class PhysicsWorld
     private readonly HashSet<PhysicsBodyInfo> dirty = [];
     private readonly Dictionary<long, int> pairCounts = [];
     private readonly List<ContactPair> begun = [];
+    private readonly List<long> forgotten = [];
     private int nextColliderId = 1;
 
     public PhysicsWorld()
@@ -49,6 +50,15 @@ public sealed class PhysicsWorld
     internal AetherVector2 ToPhysics(Vector2 v) => new(v.X * Scale, v.Y * Scale);
 
     internal Vector2 ToGame(AetherVector2 v) => new(v.X / Scale, v.Y / Scale);
+
+    /// <summary>The corners of an axis-aligned rectangle given in game units, in physics units, anticlockwise.</summary>
+    internal nkast.Aether.Physics2D.Common.Vertices Rectangle(Vector2 centre, Vector2 half) =>
+    [
+        ToPhysics(centre + new Vector2(-half.X, -half.Y)),
+        ToPhysics(centre + new Vector2(half.X, -half.Y)),
+        ToPhysics(centre + new Vector2(half.X, half.Y)),
+        ToPhysics(centre + new Vector2(-half.X, half.Y)),
+    ];
 
     internal static Vector2 SafeSize(Vector2 size) => new(MathF.Max(MathF.Abs(size.X), MinimumSize), MathF.Max(MathF.Abs(size.Y), MinimumSize));
 
@@ -109,7 +119,7 @@ public sealed class PhysicsWorld
             b.BodyType = rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
             if (!rb.IsKinematic)
             {
-                b.Mass = MathF.Max(rb.Mass, 0.0001f);
+                b.Mass = rb.BodyMass;
             }
 
             b.LinearVelocity = keep;
@@ -121,7 +131,7 @@ public sealed class PhysicsWorld
     {
         if (rb.Body is { BodyType: BodyType.Dynamic } b)
         {
-            b.Mass = MathF.Max(rb.Mass, 0.0001f);
+            b.Mass = rb.BodyMass;
         }
     }
 
@@ -214,15 +224,10 @@ public sealed class PhysicsWorld
         return info;
     }
 
-    private void Invalidate(PhysicsBodyInfo info)
-    {
-        info.IsDirty = true;
-        dirty.Add(info);
-    }
+    private void Invalidate(PhysicsBodyInfo info) => dirty.Add(info);
 
     private void Rebuild(PhysicsBodyInfo info)
     {
-        info.IsDirty = false;
         var keepVelocity = info.Body?.LinearVelocity ?? default;
         var hadBody = info.Body != null;
         foreach (var c in info.Colliders)
@@ -265,16 +270,13 @@ public sealed class PhysicsWorld
                 f.Restitution = 0f;
                 f.Tag = c;
             }
-
-            c.BuiltScale = scale;
-            c.IsDirty = false;
         }
 
         if (rb != null)
         {
             if (type == BodyType.Dynamic)
             {
-                body.Mass = MathF.Max(rb.Mass, 0.0001f);
+                body.Mass = rb.BodyMass;
             }
 
             body.LinearVelocity = hadBody ? keepVelocity : ToPhysics(rb.PendingVelocityForNewBody());
@@ -338,12 +340,11 @@ public sealed class PhysicsWorld
             foreach (var c in info.Colliders)
             {
                 c.Rescale(this, scale);
-                c.BuiltScale = scale;
             }
 
             if (body.BodyType == BodyType.Dynamic && info.Rigidbody is { } massOf)
             {
-                body.Mass = MathF.Max(massOf.Mass, 0.0001f);
+                body.Mass = massOf.BodyMass;
             }
 
             info.SyncedScale = scale;
@@ -369,7 +370,7 @@ public sealed class PhysicsWorld
             var force = rb.TakePendingForce();
             if (body.BodyType == BodyType.Dynamic)
             {
-                var dv = ((Gravity * rb.GravityScale) + (force / MathF.Max(rb.Mass, 0.0001f))) * dt;
+                var dv = ((Gravity * rb.GravityScale) + (force / rb.BodyMass)) * dt;
                 if (dv != Vector2.Zero)
                 {
                     body.LinearVelocity += ToPhysics(dv);
@@ -483,29 +484,33 @@ public sealed class PhysicsWorld
 
     private void ForgetPairs(Collider c)
     {
-        if (pairCounts.Count == 0)
+        // Runs for every body rebuilt or removed, so many times a second while the spawners work: no
+        // closure or list is made for it.
+        if (pairCounts.Count > 0)
         {
-            return;
-        }
-
-        List<long>? gone = null;
-        foreach (var key in pairCounts.Keys)
-        {
-            if ((int)(key >> 32) == c.Id || (int)(key & 0xFFFFFFFF) == c.Id)
+            foreach (var key in pairCounts.Keys)
             {
-                (gone ??= []).Add(key);
+                if ((int)(key >> 32) == c.Id || (int)(key & 0xFFFFFFFF) == c.Id)
+                {
+                    forgotten.Add(key);
+                }
             }
-        }
 
-        if (gone != null)
-        {
-            foreach (var key in gone)
+            foreach (var key in forgotten)
             {
                 pairCounts.Remove(key);
             }
+
+            forgotten.Clear();
         }
 
-        begun.RemoveAll(p => p.A == c || p.B == c);
+        for (var i = begun.Count - 1; i >= 0; i--)
+        {
+            if (begun[i].A == c || begun[i].B == c)
+            {
+                begun.RemoveAt(i);
+            }
+        }
     }
 
     private static long Key(Collider a, Collider b)

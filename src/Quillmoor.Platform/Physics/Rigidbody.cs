@@ -26,6 +26,9 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The mass handed to Aether, which cannot simulate a dynamic body of no mass.</summary>
+    internal float BodyMass => MathF.Max(mass, 0.0001f);
+
     /// <summary>Factor on the world's gravity.</summary>
     public float GravityScale { get; set; } = 1f;
 

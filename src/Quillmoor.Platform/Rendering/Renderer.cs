@@ -9,8 +9,6 @@ public abstract class Renderer : Component
 
     public Color Tint { get; set; } = Color.White;
 
-    internal long CreationIndex { get; set; }
-
     protected internal override void OnAttached() => GameObject.Scene.AddRenderer(this);
 
     protected internal override void OnDetached() => GameObject.Scene.RemoveRenderer(this);

@@ -206,16 +206,19 @@ public sealed class GameObject
     }
 
     /// <summary>Finds a direct or deeper child by exact name, depth first.</summary>
-    public GameObject? FindChild(string name)
+    public GameObject? FindChild(string name) => FindIn(children, name);
+
+    /// <summary>The first object named <paramref name="name"/> among <paramref name="objects"/> and below them, depth first.</summary>
+    internal static GameObject? FindIn(List<GameObject> objects, string name)
     {
-        foreach (var child in children)
+        foreach (var o in objects)
         {
-            if (child.Name == name)
+            if (o.Name == name)
             {
-                return child;
+                return o;
             }
 
-            if (child.FindChild(name) is { } deeper)
+            if (FindIn(o.children, name) is { } deeper)
             {
                 return deeper;
             }

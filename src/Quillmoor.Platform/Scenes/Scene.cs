@@ -18,8 +18,10 @@ public sealed class Scene
     private readonly List<Behaviour> due = [];
     private readonly List<Renderer> renderers = [];
     private readonly List<Widget> widgets = [];
-    private readonly List<GameObject> destroyQueue = [];
-    private readonly List<Component> componentRemovals = [];
+    private List<GameObject> destroyQueue = [];
+    private List<GameObject> destroying = [];
+    private List<Component> componentRemovals = [];
+    private List<Component> removing = [];
     private long creationCounter;
     private int liveObjects;
 
@@ -81,23 +83,7 @@ public sealed class Scene
     }
 
     /// <summary>The first object with this exact name, searched depth first from the roots.</summary>
-    public GameObject? Find(string name)
-    {
-        foreach (var r in roots)
-        {
-            if (r.Name == name)
-            {
-                return r;
-            }
-
-            if (r.FindChild(name) is { } c)
-            {
-                return c;
-            }
-        }
-
-        return null;
-    }
+    public GameObject? Find(string name) => GameObject.FindIn(roots, name);
 
     /// <summary>The first live component of a type, searched depth first from the roots.</summary>
     public T? FindComponent<T>() where T : class
@@ -129,19 +115,11 @@ public sealed class Scene
         c.OnAttached();
     }
 
-    internal void AddRenderer(Renderer r)
-    {
-        r.CreationIndex = creationCounter++;
-        renderers.Add(r);
-    }
+    internal void AddRenderer(Renderer r) => renderers.Add(r);
 
     internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
 
-    internal void AddWidget(Widget w)
-    {
-        w.CreationIndex = creationCounter++;
-        widgets.Add(w);
-    }
+    internal void AddWidget(Widget w) => widgets.Add(w);
 
     internal void RemoveWidget(Widget w) => widgets.Remove(w);
 
@@ -254,9 +232,13 @@ public sealed class Scene
             return;
         }
 
-        foreach (var c in owner.ComponentList.ToArray())
+        // Components leave the list only at the end of the frame, and those a handler adds are appended:
+        // the count taken now covers exactly the components there were, without a copy per contact.
+        var components = owner.ComponentList;
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
         {
-            if (c is not Behaviour b || !b.Started || b.IsDestroyed)
+            if (components[i] is not Behaviour b || !b.Started || b.IsDestroyed)
             {
                 continue;
             }
@@ -284,9 +266,9 @@ public sealed class Scene
     {
         if (componentRemovals.Count > 0)
         {
-            var list = componentRemovals.ToArray();
-            componentRemovals.Clear();
-            foreach (var c in list)
+            // Swapped, not copied: removals asked for while these run wait for the next frame.
+            (removing, componentRemovals) = (componentRemovals, removing);
+            foreach (var c in removing)
             {
                 if (c.GameObject.IsRemoved)
                 {
@@ -297,6 +279,7 @@ public sealed class Scene
                 c.GameObject.DetachComponentNow(c);
             }
 
+            removing.Clear();
             behaviours.RemoveAll(static b => b.IsDestroyed);
         }
 
@@ -305,9 +288,8 @@ public sealed class Scene
             return;
         }
 
-        var queued = destroyQueue.ToArray();
-        destroyQueue.Clear();
-        foreach (var o in queued)
+        (destroying, destroyQueue) = (destroyQueue, destroying);
+        foreach (var o in destroying)
         {
             if (o.IsRemoved)
             {
@@ -326,6 +308,7 @@ public sealed class Scene
             RemoveTree(o, log);
         }
 
+        destroying.Clear();
         behaviours.RemoveAll(static b => b.IsDestroyed);
         pendingStart.RemoveAll(static b => b.IsDestroyed);
     }

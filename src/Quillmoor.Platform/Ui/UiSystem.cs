@@ -14,7 +14,7 @@ public sealed class UiSystem
 
     private Button? pressed;
 
-    /// <summary>Canvas units per pixel's inverse: pixels per canvas unit.</summary>
+    /// <summary>Pixels per canvas unit for a window <paramref name="screenHeight"/> pixels high.</summary>
     public static float ScaleFor(int screenHeight) => Math.Max(screenHeight, 1) / ReferenceHeight;
 
     public static Vector2 CanvasSize(int screenWidth, int screenHeight)

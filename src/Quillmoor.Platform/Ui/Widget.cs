@@ -23,8 +23,6 @@ public abstract class Widget : Component
 
     public Color Color { get; set; } = Color.White;
 
-    internal long CreationIndex { get; set; }
-
     public bool IsVisible => !IsDestroyed && GameObject.ActiveInHierarchy && !GameObject.IsTemplate;
 
     /// <summary>The rectangle on the canvas: x, y of the top-left corner, width, height.</summary>

@@ -35,6 +35,34 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Components_that_a_contact_handler_removes_or_adds_keep_to_the_frame_rules()
+    {
+        using var t = new TestEngine();
+        var log = new List<string>();
+        t.Load(scene =>
+        {
+            var coin = scene.Box("Coin", new Vector2(5f, 0f), Vector2.One, trigger: true);
+            var first = Record(coin, "First", log);
+            var second = Record(coin, "Second", log);
+            first.OnTrigger = (_, _) =>
+            {
+                RecordingBehaviour.Destroy(second);
+                Record(coin, "Late", log);
+            };
+            var player = scene.Capsule("Player", Vector2.Zero, gravityScale: 0f);
+            player.Velocity = new Vector2(10f, 0f);
+        });
+
+        t.Step(100);
+
+        // The removal waits for the end of the frame, so the removed one still hears the contact; the one
+        // added has not started and hears nothing of it.
+        Assert.Equal(["First.Trigger(Player)", "Second.Trigger(Player)"], log.Where(e => e.Contains("Trigger", StringComparison.Ordinal)));
+        Assert.Contains("Second.Destroy", log);
+        Assert.Contains("Late.Start", log);
+    }
+
+    [Fact]
     public void A_capsule_landing_on_the_ground_reports_one_collision_begin()
     {
         using var t = new TestEngine();
