@@ -131,6 +131,9 @@ public sealed class LeaderboardServer : IAsyncDisposable
             builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
             {
                 forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                // Without a limit the chain is walked back through every trusted hop and stops at
+                // the first other one, so a player behind a CDN and a load balancer is still found.
+                forwarded.ForwardLimit = null;
                 forwarded.KnownProxies.Clear();
                 forwarded.KnownIPNetworks.Clear();
                 proxies.ForEach(forwarded.KnownProxies.Add);
