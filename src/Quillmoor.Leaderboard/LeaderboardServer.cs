@@ -181,12 +181,33 @@ public sealed class LeaderboardServer : IAsyncDisposable
         }
         limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "",
+                ClientPartition(context.Connection.RemoteIpAddress),
                 _ => new FixedWindowRateLimiterOptions
                 {
                     PermitLimit = options.RateLimitPermits,
                     Window = options.RateLimitWindow,
                     QueueLimit = 0,
                 }));
+    }
+
+    // An IPv6 subscriber is handed a whole /64, so one address each would let a single player
+    // take a fresh limit per request; IPv4 clients seen on a dual-stack socket count as IPv4.
+    private static string ClientPartition(IPAddress? address)
+    {
+        if (address is null)
+        {
+            return "";
+        }
+        if (address.IsIPv4MappedToIPv6)
+        {
+            return address.MapToIPv4().ToString();
+        }
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6)
+        {
+            return address.ToString();
+        }
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
     }
 }

@@ -22,6 +22,10 @@ public sealed class ClientAddressTests : IAsyncLifetime
         { ["127.0.0.1", "10.0.0.2"], ["203.0.113.1, 10.0.0.2", "203.0.113.2, 10.0.0.2", "203.0.113.3, 10.0.0.2"], false },
         // What an untrusted hop claims about earlier ones proves nothing: it is the client.
         { ["127.0.0.1"], ["203.0.113.1, 198.51.100.7", "203.0.113.2, 198.51.100.7", "203.0.113.3, 198.51.100.7"], true },
+        // One IPv6 subscriber holds a whole /64 and could otherwise pick a fresh address per request.
+        { ["127.0.0.1"], ["2001:db8::1", "2001:db8::2", "2001:db8:0:0:ffff::3"], true },
+        { ["127.0.0.1"], ["2001:db8::1", "2001:db8:0:1::1", "2001:db8:0:2::1"], false },
+        { ["127.0.0.1"], ["203.0.113.1", "::ffff:203.0.113.1", "203.0.113.1"], true },
     };
 
     [Theory]
