@@ -223,6 +223,21 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
         Assert.Equal(name + ":7;", page.Body);
     }
 
+    [SkippableFact]
+    public async Task CreatesOfOneNameAtOnceMakeOneAccount()
+    {
+        var service = await StartAsync();
+
+        var answers = await Task.WhenAll(Enumerable.Range(1, 12).Select(n => Task.Run(() =>
+            service.CallAsync("CreateUser.php", ("Username", "alice"), ("Highscore", "0"), ("CK", TestService.Key(n))))));
+        var winner = Array.FindIndex(answers, a => a.Body == "User created") + 1;
+
+        Assert.Single(answers, a => a.Body == "User created");
+        Assert.All(answers.Where(a => a.Body != "User created"), a => Assert.Equal("User name is taken", a.Body));
+        Assert.Equal("1", (await service.CallAsync("GetHighscoreTableLength.php")).Body);
+        Assert.Equal("0", (await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(winner)))).Body);
+    }
+
     [SkippableTheory]
     [InlineData("")]
     [InlineData("ABC123")]
@@ -293,6 +308,40 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
 
         var stored = await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)));
         Assert.Equal((HttpStatusCode.OK, "501"), (stored.Status, stored.Body));
+    }
+
+    [SkippableFact]
+    public async Task ReportsAtOnceLeaveTheBestScoreAndConsistentPositions()
+    {
+        var service = await StartAsync();
+        await service.CreateUserAsync("alice", TestService.Key(1));
+        await service.CreateUserAsync("bob", TestService.Key(2), 25);
+        var scores = Enumerable.Range(1, 40).Reverse().Concat(Enumerable.Range(1, 40)).ToArray();
+
+        await Task.WhenAll(scores.Select(score => Task.Run(() => service.CallAsync(
+            "ChangeHighscore.php", ("Username", "alice"), ("Highscore", score.ToString(CultureInfo.InvariantCulture)), ("CK", TestService.Key(1))))));
+
+        Assert.Equal("40", (await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)))).Body);
+        Assert.Equal("alice:40;bob:25;", (await service.CallAsync("LoadLeaderboardEntries.php", ("from", "0"), ("to", "10"))).Body);
+        // Positions come from per-score counts kept by triggers; each raise must move alice exactly once.
+        Assert.Equal("2", (await service.CallAsync("GetHighscoreTableLength.php")).Body);
+        Assert.Equal("2", (await service.CallAsync("GetCurrentLeaderboardPosition.php", ("Highscore", "39"))).Body);
+        Assert.Equal("3", (await service.CallAsync("GetCurrentLeaderboardPosition.php", ("Highscore", "0"))).Body);
+    }
+
+    [SkippableFact]
+    public async Task InstancesStartedTogetherOnOneDatabaseShareOneSchema()
+    {
+        database = await CreateDatabaseAsync();
+        var started = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => TestService.StartAsync(database.Setting))));
+        services.AddRange(started);
+
+        await started[0].CreateUserAsync("alice", TestService.Key(1), 3);
+
+        foreach (var service in started)
+        {
+            Assert.Equal("alice:3;", (await service.CallAsync("LoadFriendsLeaderboard.php", ("Users", "alice"))).Body);
+        }
     }
 
     public static TheoryData<string, string> ForeignCredentials => new()
