@@ -40,7 +40,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
     public IReadOnlyList<string> Urls { get; }
 
     /// <summary>Migrates the database and starts listening; returns once requests are being served.</summary>
-    /// <exception cref="ArgumentException">The signing key or database setting is unusable.</exception>
+    /// <exception cref="ArgumentException">The signing key, database or a trusted proxy setting is unusable.</exception>
     public static async Task<LeaderboardServer> StartAsync(LeaderboardServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -57,12 +57,20 @@ public sealed class LeaderboardServer : IAsyncDisposable
         {
             throw new ArgumentException(error.Message, nameof(options), error);
         }
+        // Checked before the database is touched, so a bad setting leaves no file or schema behind.
+        var proxies = new List<IPAddress>();
+        foreach (var proxy in options.TrustedProxies)
+        {
+            proxies.Add(IPAddress.TryParse(proxy, out var address)
+                ? address
+                : throw new ArgumentException($"The trusted proxy {proxy} is not an IP address.", nameof(options)));
+        }
         var store = location.OpenStore();
         WebApplication? app = null;
         try
         {
             await store.MigrateAsync(cancellationToken);
-            app = Build(options, store);
+            app = Build(options, store, proxies);
             await app.StartAsync(cancellationToken);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
             return new LeaderboardServer(app, store, addresses.Select(address => address.TrimEnd('/')).ToList());
@@ -106,7 +114,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         await store.DisposeAsync();
     }
 
-    private static WebApplication Build(LeaderboardServerOptions options, ILeaderboardStore store)
+    private static WebApplication Build(LeaderboardServerOptions options, ILeaderboardStore store, List<IPAddress> proxies)
     {
         // The empty builder reads no environment variables or files: every setting comes from options.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
@@ -125,7 +133,6 @@ public sealed class LeaderboardServer : IAsyncDisposable
         builder.Services.AddSingleton(new ChallengeService(store, new RequestTokenCipher(options.SigningKey), options.TimeProvider, options.ChallengeLifetime));
         builder.Services.AddSingleton<LeaderboardProtocol>();
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimit(limiter, options));
-        var proxies = options.TrustedProxies.Select(IPAddress.Parse).ToList();
         if (proxies.Count > 0)
         {
             builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
