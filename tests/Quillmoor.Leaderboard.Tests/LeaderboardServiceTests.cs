@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Microsoft.Extensions.Logging;
 using Quillmoor.Leaderboard.Storage;
 using Quillmoor.Leaderboard.Tests.Support;
 
@@ -521,6 +522,25 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task EvenATraceLogHoldsNoSecretOfARequestTheServerRefusedToRead()
+    {
+        var service = await StartAsync(options => options.MinimumLogLevel = LogLevel.Trace);
+        var token = await service.TokenAsync();
+        var key = "SECRETKEY0123456";
+        var target = TestService.Address("ChangeHighscore.php", token, ("Username", "alice"), ("Highscore", "1"), ("CK", key));
+
+        // Kestrel's own lines for these quote the request line; they must not reach the log.
+        await SendRawAsync(service, $"GET {target} HTTP/1.1\r\nHost: x\r\nno colon here\r\n\r\n");
+        await SendRawAsync(service, $"GET {target}&pad={new string('a', 9000)} HTTP/1.1\r\nHost: x\r\n\r\n");
+        await service.GetAsync(target);
+
+        var log = string.Join('\n', service.Log.Lines);
+        Assert.Contains("ChangeHighscore.php", log, StringComparison.Ordinal);
+        Assert.DoesNotContain(token, log, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(key, log, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [SkippableFact]
     public async Task RequestsBeyondTheRateLimitAreRefused()
     {
         var service = await StartAsync(options =>
@@ -576,6 +596,18 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
 
         Assert.DoesNotContain(TestService.Key(1), alice!.KeyHash, StringComparison.OrdinalIgnoreCase);
         Assert.NotEqual(alice.KeyHash, bob!.KeyHash);
+    }
+
+    private static async Task SendRawAsync(TestService service, string request)
+    {
+        var address = new Uri(service.Server.BaseUrl);
+        using var client = new System.Net.Sockets.TcpClient();
+        await client.ConnectAsync(address.Host, address.Port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+        // Kestrel answers a request it cannot read and closes; reading to the end waits for that.
+        using var reader = new StreamReader(stream);
+        await reader.ReadToEndAsync();
     }
 
     private static IEnumerable<string> Items(string entryList) =>
