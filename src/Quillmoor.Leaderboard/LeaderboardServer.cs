@@ -40,7 +40,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
     public IReadOnlyList<string> Urls { get; }
 
     /// <summary>Migrates the database and starts listening; returns once requests are being served.</summary>
-    /// <exception cref="ArgumentException">The signing key or database setting is unusable.</exception>
+    /// <exception cref="ArgumentException">The signing key, database or a trusted proxy setting is unusable.</exception>
     public static async Task<LeaderboardServer> StartAsync(LeaderboardServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -57,12 +57,20 @@ public sealed class LeaderboardServer : IAsyncDisposable
         {
             throw new ArgumentException(error.Message, nameof(options), error);
         }
+        // Checked before the database is touched, so a bad setting leaves no file or schema behind.
+        var proxies = new List<IPAddress>();
+        foreach (var proxy in options.TrustedProxies)
+        {
+            proxies.Add(IPAddress.TryParse(proxy, out var address)
+                ? address
+                : throw new ArgumentException($"The trusted proxy {proxy} is not an IP address.", nameof(options)));
+        }
         var store = location.OpenStore();
         WebApplication? app = null;
         try
         {
             await store.MigrateAsync(cancellationToken);
-            app = Build(options, store);
+            app = Build(options, store, proxies);
             await app.StartAsync(cancellationToken);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
             return new LeaderboardServer(app, store, addresses.Select(address => address.TrimEnd('/')).ToList());
@@ -106,7 +114,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         await store.DisposeAsync();
     }
 
-    private static WebApplication Build(LeaderboardServerOptions options, ILeaderboardStore store)
+    private static WebApplication Build(LeaderboardServerOptions options, ILeaderboardStore store, List<IPAddress> proxies)
     {
         // The empty builder reads no environment variables or files: every setting comes from options.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
@@ -125,12 +133,14 @@ public sealed class LeaderboardServer : IAsyncDisposable
         builder.Services.AddSingleton(new ChallengeService(store, new RequestTokenCipher(options.SigningKey), options.TimeProvider, options.ChallengeLifetime));
         builder.Services.AddSingleton<LeaderboardProtocol>();
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimit(limiter, options));
-        var proxies = options.TrustedProxies.Select(IPAddress.Parse).ToList();
         if (proxies.Count > 0)
         {
             builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
             {
                 forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                // Without a limit the chain is walked back through every trusted hop and stops at
+                // the first other one, so a player behind a CDN and a load balancer is still found.
+                forwarded.ForwardLimit = null;
                 forwarded.KnownProxies.Clear();
                 forwarded.KnownIPNetworks.Clear();
                 proxies.ForEach(forwarded.KnownProxies.Add);
@@ -178,12 +188,33 @@ public sealed class LeaderboardServer : IAsyncDisposable
         }
         limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "",
+                ClientPartition(context.Connection.RemoteIpAddress),
                 _ => new FixedWindowRateLimiterOptions
                 {
                     PermitLimit = options.RateLimitPermits,
                     Window = options.RateLimitWindow,
                     QueueLimit = 0,
                 }));
+    }
+
+    // An IPv6 subscriber is handed a whole /64, so one address each would let a single player
+    // take a fresh limit per request; IPv4 clients seen on a dual-stack socket count as IPv4.
+    private static string ClientPartition(IPAddress? address)
+    {
+        if (address is null)
+        {
+            return "";
+        }
+        if (address.IsIPv4MappedToIPv6)
+        {
+            return address.MapToIPv4().ToString();
+        }
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6)
+        {
+            return address.ToString();
+        }
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
     }
 }

@@ -28,6 +28,18 @@ public sealed class LeaderboardServerStartTests
     public async Task AnUnknownDatabaseSettingIsRefused(string setting) =>
         await Assert.ThrowsAsync<ArgumentException>(() => LeaderboardServer.StartAsync(new LeaderboardServerOptions { Database = setting }));
 
+    [Theory]
+    [InlineData("proxy.example")]
+    [InlineData("10.0.0.0/8")]
+    [InlineData("")]
+    public async Task ATrustedProxyThatIsNoAddressIsRefused(string proxy)
+    {
+        await using var database = new SqliteTestDatabase();
+
+        await Assert.ThrowsAsync<ArgumentException>(() =>
+            LeaderboardServer.StartAsync(new LeaderboardServerOptions { Database = database.Setting, TrustedProxies = [proxy], LogSink = _ => { } }));
+    }
+
     [Fact]
     public async Task TheDefaultAddressIsAFreeLoopbackPortGivenWithoutATrailingSlash()
     {

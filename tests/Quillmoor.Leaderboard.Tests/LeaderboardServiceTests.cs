@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Microsoft.Extensions.Logging;
 using Quillmoor.Leaderboard.Storage;
 using Quillmoor.Leaderboard.Tests.Support;
 
@@ -223,6 +224,21 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
         Assert.Equal(name + ":7;", page.Body);
     }
 
+    [SkippableFact]
+    public async Task CreatesOfOneNameAtOnceMakeOneAccount()
+    {
+        var service = await StartAsync();
+
+        var answers = await Task.WhenAll(Enumerable.Range(1, 12).Select(n => Task.Run(() =>
+            service.CallAsync("CreateUser.php", ("Username", "alice"), ("Highscore", "0"), ("CK", TestService.Key(n))))));
+        var winner = Array.FindIndex(answers, a => a.Body == "User created") + 1;
+
+        Assert.Single(answers, a => a.Body == "User created");
+        Assert.All(answers.Where(a => a.Body != "User created"), a => Assert.Equal("User name is taken", a.Body));
+        Assert.Equal("1", (await service.CallAsync("GetHighscoreTableLength.php")).Body);
+        Assert.Equal("0", (await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(winner)))).Body);
+    }
+
     [SkippableTheory]
     [InlineData("")]
     [InlineData("ABC123")]
@@ -293,6 +309,40 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
 
         var stored = await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)));
         Assert.Equal((HttpStatusCode.OK, "501"), (stored.Status, stored.Body));
+    }
+
+    [SkippableFact]
+    public async Task ReportsAtOnceLeaveTheBestScoreAndConsistentPositions()
+    {
+        var service = await StartAsync();
+        await service.CreateUserAsync("alice", TestService.Key(1));
+        await service.CreateUserAsync("bob", TestService.Key(2), 25);
+        var scores = Enumerable.Range(1, 40).Reverse().Concat(Enumerable.Range(1, 40)).ToArray();
+
+        await Task.WhenAll(scores.Select(score => Task.Run(() => service.CallAsync(
+            "ChangeHighscore.php", ("Username", "alice"), ("Highscore", score.ToString(CultureInfo.InvariantCulture)), ("CK", TestService.Key(1))))));
+
+        Assert.Equal("40", (await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)))).Body);
+        Assert.Equal("alice:40;bob:25;", (await service.CallAsync("LoadLeaderboardEntries.php", ("from", "0"), ("to", "10"))).Body);
+        // Positions come from per-score counts kept by triggers; each raise must move alice exactly once.
+        Assert.Equal("2", (await service.CallAsync("GetHighscoreTableLength.php")).Body);
+        Assert.Equal("2", (await service.CallAsync("GetCurrentLeaderboardPosition.php", ("Highscore", "39"))).Body);
+        Assert.Equal("3", (await service.CallAsync("GetCurrentLeaderboardPosition.php", ("Highscore", "0"))).Body);
+    }
+
+    [SkippableFact]
+    public async Task InstancesStartedTogetherOnOneDatabaseShareOneSchema()
+    {
+        database = await CreateDatabaseAsync();
+        var started = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => TestService.StartAsync(database.Setting))));
+        services.AddRange(started);
+
+        await started[0].CreateUserAsync("alice", TestService.Key(1), 3);
+
+        foreach (var service in started)
+        {
+            Assert.Equal("alice:3;", (await service.CallAsync("LoadFriendsLeaderboard.php", ("Users", "alice"))).Body);
+        }
     }
 
     public static TheoryData<string, string> ForeignCredentials => new()
@@ -472,6 +522,25 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task EvenATraceLogHoldsNoSecretOfARequestTheServerRefusedToRead()
+    {
+        var service = await StartAsync(options => options.MinimumLogLevel = LogLevel.Trace);
+        var token = await service.TokenAsync();
+        var key = "SECRETKEY0123456";
+        var target = TestService.Address("ChangeHighscore.php", token, ("Username", "alice"), ("Highscore", "1"), ("CK", key));
+
+        // Kestrel's own lines for these quote the request line; they must not reach the log.
+        await SendRawAsync(service, $"GET {target} HTTP/1.1\r\nHost: x\r\nno colon here\r\n\r\n");
+        await SendRawAsync(service, $"GET {target}&pad={new string('a', 9000)} HTTP/1.1\r\nHost: x\r\n\r\n");
+        await service.GetAsync(target);
+
+        var log = string.Join('\n', service.Log.Lines);
+        Assert.Contains("ChangeHighscore.php", log, StringComparison.Ordinal);
+        Assert.DoesNotContain(token, log, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(key, log, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [SkippableFact]
     public async Task RequestsBeyondTheRateLimitAreRefused()
     {
         var service = await StartAsync(options =>
@@ -527,6 +596,18 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
 
         Assert.DoesNotContain(TestService.Key(1), alice!.KeyHash, StringComparison.OrdinalIgnoreCase);
         Assert.NotEqual(alice.KeyHash, bob!.KeyHash);
+    }
+
+    private static async Task SendRawAsync(TestService service, string request)
+    {
+        var address = new Uri(service.Server.BaseUrl);
+        using var client = new System.Net.Sockets.TcpClient();
+        await client.ConnectAsync(address.Host, address.Port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+        // Kestrel answers a request it cannot read and closes; reading to the end waits for that.
+        using var reader = new StreamReader(stream);
+        await reader.ReadToEndAsync();
     }
 
     private static IEnumerable<string> Items(string entryList) =>

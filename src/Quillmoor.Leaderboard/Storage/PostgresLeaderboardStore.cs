@@ -64,8 +64,6 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         dataSource = NpgsqlDataSource.Create(connectionString);
     }
 
-    public static int SchemaVersion => Migrations.Length;
-
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {
         await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
@@ -153,10 +151,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     {
         await using var command = dataSource.CreateCommand("SELECT id, name, score, key_hash FROM accounts WHERE name = @name;");
         command.Parameters.AddWithValue("name", name);
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        return await reader.ReadAsync(cancellationToken)
-            ? new StoredAccount(reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3))
-            : null;
+        return await StoreReads.ReadAccountAsync(command, cancellationToken);
     }
 
     public async Task<bool> RaiseScoreAsync(long accountId, int score, CancellationToken cancellationToken)
@@ -185,7 +180,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await using var command = dataSource.CreateCommand("SELECT name, score FROM accounts ORDER BY score DESC, id LIMIT @count OFFSET @offset;");
         command.Parameters.AddWithValue("count", count);
         command.Parameters.AddWithValue("offset", offset);
-        return await ReadEntriesAsync(command, cancellationToken);
+        return await StoreReads.ReadEntriesAsync(command, cancellationToken);
     }
 
     public async Task<IReadOnlyList<LeaderboardEntry>> LoadNamedAsync(IReadOnlyCollection<string> names, CancellationToken cancellationToken)
@@ -196,21 +191,10 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
         await using var command = dataSource.CreateCommand("SELECT name, score FROM accounts WHERE name = ANY(@names) ORDER BY score DESC, id;");
         command.Parameters.AddWithValue("names", names.ToArray());
-        return await ReadEntriesAsync(command, cancellationToken);
+        return await StoreReads.ReadEntriesAsync(command, cancellationToken);
     }
 
     public ValueTask DisposeAsync() => dataSource.DisposeAsync();
-
-    private static async Task<IReadOnlyList<LeaderboardEntry>> ReadEntriesAsync(NpgsqlCommand command, CancellationToken cancellationToken)
-    {
-        var entries = new List<LeaderboardEntry>();
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        while (await reader.ReadAsync(cancellationToken))
-        {
-            entries.Add(new LeaderboardEntry(reader.GetString(0), reader.GetInt32(1)));
-        }
-        return entries;
-    }
 
     private static async Task ExecuteAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string sql, CancellationToken cancellationToken)
     {

@@ -71,8 +71,6 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }.ToString();
     }
 
-    public static int SchemaVersion => Migrations.Length;
-
     public Task MigrateAsync(CancellationToken cancellationToken) => WriteAsync(MigrateAsync, cancellationToken);
 
     private static async Task<bool> MigrateAsync(SqliteConnection connection, CancellationToken cancellationToken)
@@ -163,10 +161,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         await using var connection = await OpenAsync(cancellationToken);
         await using var command = Command(connection, null, "SELECT id, name, score, key_hash FROM accounts WHERE name = $name;");
         command.Parameters.AddWithValue("$name", name);
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        return await reader.ReadAsync(cancellationToken)
-            ? new StoredAccount(reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3))
-            : null;
+        return await StoreReads.ReadAccountAsync(command, cancellationToken);
     }
 
     public Task<bool> RaiseScoreAsync(long accountId, int score, CancellationToken cancellationToken) =>
@@ -199,7 +194,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         await using var command = Command(connection, null, "SELECT name, score FROM accounts ORDER BY score DESC, id LIMIT $count OFFSET $offset;");
         command.Parameters.AddWithValue("$count", count);
         command.Parameters.AddWithValue("$offset", offset);
-        return await ReadEntriesAsync(command, cancellationToken);
+        return await StoreReads.ReadEntriesAsync(command, cancellationToken);
     }
 
     public async Task<IReadOnlyList<LeaderboardEntry>> LoadNamedAsync(IReadOnlyCollection<string> names, CancellationToken cancellationToken)
@@ -219,7 +214,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             i++;
         }
         command.CommandText = $"SELECT name, score FROM accounts WHERE name IN ({string.Join(", ", placeholders)}) ORDER BY score DESC, id;";
-        return await ReadEntriesAsync(command, cancellationToken);
+        return await StoreReads.ReadEntriesAsync(command, cancellationToken);
     }
 
     public ValueTask DisposeAsync()
@@ -229,17 +224,6 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
         return ValueTask.CompletedTask;
-    }
-
-    private static async Task<IReadOnlyList<LeaderboardEntry>> ReadEntriesAsync(SqliteCommand command, CancellationToken cancellationToken)
-    {
-        var entries = new List<LeaderboardEntry>();
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        while (await reader.ReadAsync(cancellationToken))
-        {
-            entries.Add(new LeaderboardEntry(reader.GetString(0), reader.GetInt32(1)));
-        }
-        return entries;
     }
 
     private static SqliteCommand InsertAccount(SqliteConnection connection, SqliteTransaction? transaction, string conflict) =>

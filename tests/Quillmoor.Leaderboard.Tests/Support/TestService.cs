@@ -39,9 +39,14 @@ public sealed class TestService : IAsyncDisposable
         return new TestService(await LeaderboardServer.StartAsync(options), options, log);
     }
 
-    public async Task<Answer> GetAsync(string pathAndQuery)
+    public async Task<Answer> GetAsync(string pathAndQuery, string? forwardedFor = null)
     {
-        using var response = await client.GetAsync(pathAndQuery);
+        using var request = new HttpRequestMessage(HttpMethod.Get, pathAndQuery);
+        if (forwardedFor is not null)
+        {
+            request.Headers.Add("X-Forwarded-For", forwardedFor);
+        }
+        using var response = await client.SendAsync(request);
         return new Answer(response.StatusCode, await response.Content.ReadAsStringAsync(), response.Content.Headers.ContentType?.MediaType);
     }
 
