@@ -7,20 +7,8 @@ using Vector2 = System.Numerics.Vector2;
 namespace Quillmoor.Platform.Physics;
 
 /// <summary>An axis-aligned box, <see cref="Size"/> local units wide and high.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider() : SizedCollider(Vector2.One)
 {
-    private Vector2 size = Vector2.One;
-
-    public Vector2 Size
-    {
-        get => size;
-        set
-        {
-            size = value;
-            MarkDirty();
-        }
-    }
-
     internal override void Build(PhysicsWorld world, AetherBody body, Vector2 scale)
     {
         var shape = new PolygonShape(Vertices(world, scale), 1f);
@@ -30,5 +18,5 @@ public sealed class BoxCollider : Collider
     internal override void Rescale(PhysicsWorld world, Vector2 scale) => ((PolygonShape)Fixtures[0].Shape).Vertices = Vertices(world, scale);
 
     private Vertices Vertices(PhysicsWorld world, Vector2 scale) =>
-        world.Rectangle(Offset * scale, PhysicsWorld.SafeSize(size * scale) * 0.5f);
+        world.Rectangle(Offset * scale, PhysicsWorld.SafeSize(Size * scale) * 0.5f);
 }

@@ -9,20 +9,8 @@ namespace Quillmoor.Platform.Physics;
 /// An upright capsule <see cref="Size"/> local units wide and high: a box between two circles, which
 /// slides over tile seams cleanly (a many-sided polygon capsule would bounce).
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider() : SizedCollider(new Vector2(1f, 2f))
 {
-    private Vector2 size = new(1f, 2f);
-
-    public Vector2 Size
-    {
-        get => size;
-        set
-        {
-            size = value;
-            MarkDirty();
-        }
-    }
-
     internal override void Build(PhysicsWorld world, AetherBody body, Vector2 scale)
     {
         var (box, radius, top, bottom) = Geometry(world, scale);
@@ -45,7 +33,7 @@ public sealed class CapsuleCollider : Collider
 
     private (Vertices Box, float Radius, nkast.Aether.Physics2D.Common.Vector2 Top, nkast.Aether.Physics2D.Common.Vector2 Bottom) Geometry(PhysicsWorld world, Vector2 scale)
     {
-        var s = PhysicsWorld.SafeSize(size * scale);
+        var s = PhysicsWorld.SafeSize(Size * scale);
         var radius = s.X * 0.5f;
         var straight = MathF.Max(s.Y - s.X, 0.01f);
         var centre = Offset * scale;
