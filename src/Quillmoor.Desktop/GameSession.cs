@@ -1,5 +1,6 @@
 using Quillmoor.Desktop.Hosting;
 using Quillmoor.Desktop.Reporting;
+using Quillmoor.Desktop.Sharing;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Platform;
 
@@ -34,8 +35,10 @@ internal sealed class GameSession : IDisposable
 
             Directory.CreateDirectory(options.ProfileDirectory);
             var settings = EmbeddedLeaderboard.StartUnlessConfigured(options.Settings, options.ProfileDirectory, startLog, out leaderboard);
+            var urls = new SystemUrlLauncher();
             Engine = new Engine(new EngineOptions
             {
+                Urls = urls,
                 ProfileDirectory = options.ProfileDirectory,
                 Settings = settings,
                 Input = host.Input,
@@ -46,7 +49,7 @@ internal sealed class GameSession : IDisposable
             Recorder = new RunRecorder(RunProbes.Create(), options.Frames);
             Console.CancelKeyPress += OnCancel;
 
-            Engine.Log.Info($"Quillmoor on the desktop ({host.Kind}); profile {options.ProfileDirectory}; sound: {audioName}");
+            Engine.Log.Info($"Quillmoor on the desktop ({host.Kind}); profile {options.ProfileDirectory}; sound: {audioName}; web: {Engine.Web.GetType().Name}; addresses open with {urls.Name}");
             if (leaderboard != null)
             {
                 Engine.Log.Info($"Leaderboard: the game's own server at {leaderboard.BaseUrl}, data in {EmbeddedLeaderboard.DatabaseFile}");

@@ -1,22 +1,63 @@
 using Quillmoor.Game.Run;
+using Quillmoor.Game.Screens;
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Scenes;
 
 namespace Quillmoor.Desktop.Reporting;
 
 /// <summary>
-/// Adds the run's results: the best distance the player reached in this process, the deaths, and the
-/// coin count stored at exit.
+/// Adds the run's results: the best distance the player reached in this process, the deaths, the runs
+/// started, the screen shown and the user name and coin count stored at exit.
 /// </summary>
 internal sealed class GameplayProbe : IRunProbe
 {
+    private Scene? watched;
+    private UIController? screens;
+    private bool runStarted;
+    private int runs;
+
+    public void AfterFrame(Engine engine)
+    {
+        var scene = engine.Scenes.Active;
+        if (scene != watched)
+        {
+            watched = scene;
+            screens = scene?.FindComponent<UIController>();
+            runStarted = false;
+        }
+
+        // A run starts once per scene load, at play; a continue after a resurrection goes on with the same run.
+        if (!runStarted && screens is { Screen: GameScreen.Running })
+        {
+            runStarted = true;
+            runs++;
+        }
+    }
+
     public void Contribute(RunReport report, Engine engine)
     {
         var run = RunTracker.Snapshot(engine);
         report.Set("distance", run.BestDistance)
             .Set("deaths", run.Deaths)
-            .Set("coins", StoredCoins(engine));
+            .Set("coins", StoredCoins(engine))
+            .Set("runs", runs)
+            .Set("username", engine.Prefs.GetString("Username"));
+        if (screens is { IsDestroyed: false } ui && watched == engine.Scenes.Active)
+        {
+            report.Set("screen", ScreenName(ui.Screen));
+        }
     }
+
+    private static string ScreenName(GameScreen screen) => screen switch
+    {
+        GameScreen.SignUp => "signup",
+        GameScreen.Menu => "menu",
+        GameScreen.Running => "running",
+        GameScreen.Dead => "dead",
+        GameScreen.Resurrecting => "resurrecting",
+        _ => screen.ToString().ToLowerInvariant(),
+    };
 
     private static int StoredCoins(Engine engine)
     {

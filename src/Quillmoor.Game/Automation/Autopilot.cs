@@ -6,8 +6,8 @@ using Quillmoor.Platform.Scenes;
 namespace Quillmoor.Game.Automation;
 
 /// <summary>
-/// Plays the run through the input layer alone, as a player holding keys would: it starts the run with
-/// a held key, jumps low obstacles at the middle of the window in which a full jump clears them at the
+/// Plays the run through the input layer alone, as a player holding keys would (the screens around the
+/// run are <see cref="ScreenPilot"/>'s): it jumps low obstacles at the middle of the window in which a full jump clears them at the
 /// current speed, and holds shrink early enough to pass under high ones. It reads only what a player
 /// sees: the obstacles' positions and sizes, and its own position, speed and stamina.
 /// Like a person it makes mistakes once the run gets fast: each obstacle met above
@@ -43,8 +43,6 @@ public sealed class Autopilot : Behaviour
     private PlayerCollideHandler? handler;
     private Rigidbody? body;
     private CapsuleCollider? capsule;
-    private bool holdingStart;
-    private bool started;
     private int jumpHeldSteps = -1;
 
     protected override void Start()
@@ -54,26 +52,6 @@ public sealed class Autopilot : Behaviour
         handler = Player?.GetComponent<PlayerCollideHandler>();
         body = Player?.GetComponent<Rigidbody>();
         capsule = Player?.GetComponent<CapsuleCollider>();
-    }
-
-    protected override void Update()
-    {
-        if (control is null || started)
-        {
-            return;
-        }
-
-        if (!control.IsRunning)
-        {
-            Input.HoldVirtual(Key.Enter);
-            holdingStart = true;
-        }
-        else if (holdingStart)
-        {
-            Input.ReleaseVirtual(Key.Enter);
-            holdingStart = false;
-            started = true;
-        }
     }
 
     protected override void FixedUpdate()

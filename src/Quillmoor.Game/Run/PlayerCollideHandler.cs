@@ -166,14 +166,8 @@ public sealed class PlayerCollideHandler : Behaviour
     {
         var stats = Stats;
         audHandle?.PlayLoseClip();
-        var data = new Datahandling();
-        data.SetData("Coins", stats.Coins.ToString(CultureInfo.CurrentCulture));
         var x = Transform.Position.X;
-        if (x > stats.Highscore)
-        {
-            data.SetData("Highscore", x.ToString("G7", CultureInfo.CurrentCulture));
-            new Networking().NewHighscore(x).Forget("Highscore report");
-        }
+        StoreRunResult(stats, x);
 
         Control.IsRunning = false;
         if (rigid != null)
@@ -202,6 +196,28 @@ public sealed class PlayerCollideHandler : Behaviour
                 stats.IsDead = true;
                 yield break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Stores the coins, and the highscore when beaten (reported to the server without waiting). A store
+    /// that cannot be written is logged; the death goes on, so the run always ends.
+    /// </summary>
+    private void StoreRunResult(PlayerStats stats, float x)
+    {
+        try
+        {
+            var data = new Datahandling();
+            data.SetData("Coins", stats.Coins.ToString(CultureInfo.CurrentCulture));
+            if (x > stats.Highscore)
+            {
+                data.SetData("Highscore", x.ToString("G7", CultureInfo.CurrentCulture));
+                new Networking().NewHighscore(x).Forget("Highscore report");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StoredValueException)
+        {
+            Engine.Log.Error("The run's coins and highscore could not be stored", e);
         }
     }
 

@@ -44,6 +44,15 @@ public sealed class GameplayAssets
     /// <summary>Horizontally seamless pictures, farthest first.</summary>
     public required IReadOnlyList<Texture> BackgroundLayers { get; init; }
 
+    /// <summary>The coin of the running display.</summary>
+    public required Sprite CoinIcon { get; init; }
+
+    /// <summary>The stamina bar's fill, stretched in x from its left end.</summary>
+    public required Sprite StaminaBarFill { get; init; }
+
+    /// <summary>The frame around the stamina bar's fill.</summary>
+    public required Sprite StaminaBarFrame { get; init; }
+
     public required AudioClip CoinClip { get; init; }
 
     public required AudioClip JumpClip { get; init; }
@@ -92,6 +101,9 @@ public sealed class GameplayAssets
         GroundTile = GameArt.GroundTile,
         GroundDepth = SolidBelow(GameArt.GroundTile.Sprite),
         BackgroundLayers = [GameArt.BackgroundFar, GameArt.BackgroundNear],
+        CoinIcon = new Sprite(GameArt.CoinIcon, 1f),
+        StaminaBarFill = new Sprite(GameArt.StaminaBarFill, 1f),
+        StaminaBarFrame = new Sprite(GameArt.StaminaBarFrame, 1f),
         CoinClip = GameSounds.Coin,
         JumpClip = GameSounds.Jump,
         LoseClip = GameSounds.Lose,

@@ -108,15 +108,15 @@ public static class GameplayScene
             DefaultObjectGap = 150f,
         });
 
-        var ui = scene.CreateObject("RunStart");
-        AddAudio(ui, art);
-        ui.AddComponent(new RunStarter { PlayerControl = player.GetComponent<PlayerControllerScript>() });
+        var ui = GameplayInterface.Build(scene, art, player);
 
         var settings = Engine.Current.Settings;
         if (settings.Has(GameSettings.Autopilot) && settings.GetBool(GameSettings.Autopilot))
         {
             // Made last, so it reads each step after the controller and its keys act from the next step on.
-            scene.CreateObject("Autopilot").AddComponent(new Autopilot { Player = player, GroundHeight = GroundTop });
+            var pilot = scene.CreateObject("Autopilot");
+            pilot.AddComponent(new Autopilot { Player = player, GroundHeight = GroundTop });
+            pilot.AddComponent(new ScreenPilot { UI = ui });
         }
     }
 
@@ -139,7 +139,7 @@ public static class GameplayScene
         return player;
     }
 
-    private static void AddAudio(GameObject owner, GameplayAssets art) => owner.AddComponent(new AudioHandler
+    internal static void AddAudio(GameObject owner, GameplayAssets art) => owner.AddComponent(new AudioHandler
     {
         CoinClip = art.CoinClip,
         JumpClip = art.JumpClip,
@@ -273,10 +273,20 @@ public static class GameplayScene
     {
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.LocalPosition = player.Transform.LocalPosition + new Vector3(CameraLead, 0f, -10f);
-        camera.AddComponent(new Camera { OrthographicSize = CameraSize, BackgroundColor = Color.FromHex("#87CEEB") });
+        camera.AddComponent(new Camera { OrthographicSize = CameraSize, BackgroundColor = SkyColor });
         camera.AddComponent(new CameraController { PlayerObject = player });
+        AddBackground(scene, art, camera, player);
+    }
 
-        // Farther layers scroll slower: one repeat per 500 units, then per 160. Each repeat keeps the picture's own aspect.
+    /// <summary>The sky behind the background pictures.</summary>
+    internal static readonly Color SkyColor = Color.FromHex("#87CEEB");
+
+    /// <summary>
+    /// The background pictures as children of <paramref name="camera"/>, farthest first. With a player they
+    /// scroll with its run (farther layers slower: one repeat per 500 units, then per 160); without one they stand still.
+    /// </summary>
+    internal static void AddBackground(Scene scene, GameplayAssets art, GameObject camera, GameObject? player)
+    {
         float[] offsetPerUnit = [0.002f, 0.00625f];
         float[] heightShare = [1.2f, 0.6f];
         var width = CameraSize * 2f * 3f;
@@ -286,6 +296,7 @@ public static class GameplayScene
             var layer = scene.CreateObject($"Background{i}", camera);
             var height = CameraSize * 2f * heightShare[Math.Min(i, heightShare.Length - 1)];
             layer.Transform.LocalPosition = new Vector3(0f, i == 0 ? 0f : -CameraSize + (height / 2f), 10f);
+            // Each repeat keeps the picture's own aspect.
             var repeatWidth = height * texture.Width / texture.Height;
             layer.AddComponent(new QuadRenderer
             {
@@ -293,7 +304,19 @@ public static class GameplayScene
                 Size = new Vector2(width, height),
                 SortingOrder = BackgroundOrder + i,
             });
-            layer.AddComponent(new PLXBack { OffSetXTile = offsetPerUnit[Math.Min(i, offsetPerUnit.Length - 1)], Player = player });
+            if (player != null)
+            {
+                layer.AddComponent(new PLXBack { OffSetXTile = offsetPerUnit[Math.Min(i, offsetPerUnit.Length - 1)], Player = player });
+            }
         }
+    }
+
+    /// <summary>A still camera over the background: the scenes reached from the menu stand in the same landscape.</summary>
+    internal static void BuildStillBackdrop(Scene scene, GameplayAssets art)
+    {
+        var camera = scene.CreateObject("Main Camera");
+        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        camera.AddComponent(new Camera { OrthographicSize = CameraSize, BackgroundColor = SkyColor });
+        AddBackground(scene, art, camera, player: null);
     }
 }

@@ -13,6 +13,9 @@ public sealed class InputState
     private readonly HashSet<Key> previous = [];
     private readonly HashSet<Key> virtualHeld = [];
     private bool pointerWasDown;
+    private Vector2? virtualPointer;
+    private bool virtualPointerDown;
+    private string virtualTyped = string.Empty;
 
     internal InputState(IInputSource source) => this.source = source;
 
@@ -48,12 +51,45 @@ public sealed class InputState
 
     public void ReleaseVirtual(Key key) => virtualHeld.Remove(key);
 
+    /// <summary>
+    /// Moves the pointer for an automation to <paramref name="pixels"/> (origin bottom-left) and holds or
+    /// lifts it there, from the next frame on; it stays in place of the host's pointer until
+    /// <see cref="ReleaseVirtualPointer"/>.
+    /// </summary>
+    public void PointVirtual(Vector2 pixels, bool down)
+    {
+        virtualPointer = pixels;
+        virtualPointerDown = down;
+    }
+
+    /// <summary>Hands the pointer back to the host.</summary>
+    public void ReleaseVirtualPointer()
+    {
+        virtualPointer = null;
+        virtualPointerDown = false;
+    }
+
+    /// <summary>Types text on behalf of an automation; it arrives with the next frame, after what the host typed.</summary>
+    public void TypeVirtual(string text) => virtualTyped += text;
+
     internal void Sample()
     {
         previous.Clear();
         previous.UnionWith(frame.HeldKeys);
         previous.UnionWith(virtualHeld);
         source.Sample(frame);
+        if (virtualPointer is { } p)
+        {
+            frame.Pointer = p;
+            frame.PointerDown = virtualPointerDown;
+        }
+
+        if (virtualTyped.Length > 0)
+        {
+            frame.Typed.Append(virtualTyped);
+            virtualTyped = string.Empty;
+        }
+
         Typed = frame.Typed.Length == 0 ? string.Empty : frame.Typed.ToString();
         PointerPressed = frame.PointerDown && !pointerWasDown;
         PointerReleased = !frame.PointerDown && pointerWasDown;

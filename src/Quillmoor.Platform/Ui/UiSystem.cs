@@ -30,6 +30,21 @@ public sealed class UiSystem
         return new Vector2(pixels.X / s, (screenHeight - pixels.Y) / s);
     }
 
+    /// <summary>Maps a canvas point (origin top-left, y down) to pixels (origin bottom-left, y up): the inverse of <see cref="ToCanvas"/>.</summary>
+    public static Vector2 ToPixels(Vector2 canvasPoint, int screenHeight)
+    {
+        var s = ScaleFor(screenHeight);
+        return new Vector2(canvasPoint.X * s, screenHeight - (canvasPoint.Y * s));
+    }
+
+    /// <summary>The centre of <paramref name="widget"/> in pixels (origin bottom-left), where a click on it lands.</summary>
+    public static Vector2 CentreInPixels(Widget widget, int screenWidth, int screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        var r = widget.CanvasRect(CanvasSize(screenWidth, screenHeight));
+        return ToPixels(new Vector2(r.X + (r.Z / 2f), r.Y + (r.W / 2f)), screenHeight);
+    }
+
     /// <summary>The topmost visible widget of type T under a canvas point.</summary>
     public static T? HitTest<T>(Scene scene, Vector2 canvasPoint, Vector2 canvasSize) where T : Widget
     {

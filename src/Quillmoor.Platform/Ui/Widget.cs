@@ -9,6 +9,8 @@ namespace Quillmoor.Platform.Ui;
 /// as wide as the window's aspect gives; origin top-left, y down). Its pivot point sits at
 /// <see cref="Anchor"/> × canvas size + <see cref="Offset"/>. Shown while its object is active; a
 /// screen is an object whose children are widgets. Drawn in creation order, after the world.
+/// The object's own horizontal and vertical scale multiply the size, so a bar can be filled by scaling
+/// it about its pivot; a negative scale extends the rectangle to the other side of the pivot.
 /// </summary>
 public abstract class Widget : Component
 {
@@ -17,6 +19,9 @@ public abstract class Widget : Component
     public Vector2 Offset { get; set; }
 
     public Vector2 Size { get; set; } = new(200, 50);
+
+    /// <summary>Shares of the canvas's width and height added to <see cref="Size"/> (1, 1 with a zero size covers the window).</summary>
+    public Vector2 Stretch { get; set; }
 
     /// <summary>Which point of the widget's rectangle sits on the anchored position (0..1 from top-left).</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
@@ -28,8 +33,23 @@ public abstract class Widget : Component
     /// <summary>The rectangle on the canvas: x, y of the top-left corner, width, height.</summary>
     public Vector4 CanvasRect(Vector2 canvasSize)
     {
-        var at = (Anchor * canvasSize) + Offset - (Pivot * Size);
-        return new Vector4(at.X, at.Y, Size.X, Size.Y);
+        var scale = Transform.LocalScale;
+        var size = (Size + (Stretch * canvasSize)) * new Vector2(scale.X, scale.Y);
+        var at = (Anchor * canvasSize) + Offset - (Pivot * size);
+        // A mirrored size keeps its pivot where it is and reaches the other way.
+        if (size.X < 0)
+        {
+            at.X += size.X;
+            size.X = -size.X;
+        }
+
+        if (size.Y < 0)
+        {
+            at.Y += size.Y;
+            size.Y = -size.Y;
+        }
+
+        return new Vector4(at.X, at.Y, size.X, size.Y);
     }
 
     protected internal override void OnAttached() => GameObject.Scene.AddWidget(this);

@@ -8,7 +8,7 @@ public sealed class PlayerStatsTests
     public void First_start_writes_the_ten_stored_values_and_fills_the_stamina()
     {
         using var game = new RunTestEngine();
-        game.StartGameplay();
+        game.StartGameplay(signedUp: false);
 
         var prefs = game.Engine.Prefs;
         Assert.Equal("true", prefs.GetString("SetupComplete"));

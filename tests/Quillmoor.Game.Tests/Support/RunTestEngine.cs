@@ -1,8 +1,10 @@
 using Quillmoor.Game.Run;
 using Quillmoor.Game.Scenes;
+using Quillmoor.Game.Screens;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Input;
 using Quillmoor.Platform.Scenes;
+using Quillmoor.Platform.Ui;
 using Quillmoor.Platform.Web;
 
 namespace Quillmoor.Game.Tests.Support;
@@ -58,23 +60,66 @@ public sealed class RunTestEngine : IDisposable
 
     public PlayerCollideHandler Collide => Player.GetComponent<PlayerCollideHandler>()!;
 
-    /// <summary>Loads the gameplay scene; nothing has started until the first frame.</summary>
-    public Scene LoadGameplay() => Engine.Scenes.LoadNow(GameplayScene.Name);
+    /// <summary>The user name a signed-up test player has.</summary>
+    public const string TestUser = "tester";
+
+    /// <summary>
+    /// Loads the gameplay scene; nothing has started until the first frame. Signed up (the default), the
+    /// profile holds a user name, as after a sign-up, and the scene opens on the menu; otherwise on the
+    /// sign-up screen of a fresh profile.
+    /// </summary>
+    public Scene LoadGameplay(bool signedUp = true)
+    {
+        if (signedUp && Engine.Prefs.GetString("Username").Length == 0)
+        {
+            // The first start's setup runs once, as on a new device, before the name is stored.
+            Engine.Scenes.LoadNow(GameplayScene.Name);
+            Engine.Frame(0f);
+            Engine.Prefs.SetString("Username", TestUser);
+            Engine.Prefs.Save();
+        }
+
+        return Engine.Scenes.LoadNow(GameplayScene.Name);
+    }
 
     /// <summary>Loads the gameplay scene and runs its first frame (every component started, no step yet).</summary>
-    public Scene StartGameplay()
+    public Scene StartGameplay(bool signedUp = true)
     {
-        var scene = LoadGameplay();
+        var scene = LoadGameplay(signedUp);
         Engine.Frame(0f);
         return scene;
     }
 
-    /// <summary>Starts the run the way the player does, by holding a key for one frame of no time.</summary>
-    public void StartRun()
+    public UIController Screens => Scene.FindComponent<UIController>() ?? throw new InvalidOperationException("No screen controller.");
+
+    /// <summary>Starts the run the way the player does, by clicking the menu's play button.</summary>
+    public void StartRun() => Click(Screens.PlayButton ?? throw new InvalidOperationException("No play button."));
+
+    /// <summary>
+    /// Clicks <paramref name="widget"/> as a mouse does: the pointer goes down on its centre in one frame
+    /// of no time and up in the next. False when it is not visible, and nothing is pressed then.
+    /// </summary>
+    public bool Click(Widget widget)
     {
-        Input.Hold(Key.Enter);
+        if (!widget.IsVisible)
+        {
+            return false;
+        }
+
+        Input.Pointer = UiSystem.CentreInPixels(widget, Input.ScreenWidth, Input.ScreenHeight);
+        Input.PointerDown = true;
         Engine.Frame(0f);
-        Input.Release(Key.Enter);
+        Input.PointerDown = false;
+        Engine.Frame(0f);
+        return true;
+    }
+
+    /// <summary>Focuses <paramref name="field"/> with a click and types <paramref name="text"/> into it.</summary>
+    public void TypeInto(TextInput field, string text)
+    {
+        Click(field);
+        Input.Type(text);
+        Engine.Frame(0f);
     }
 
     /// <summary>Runs frames of exactly one physics step each.</summary>
