@@ -49,6 +49,15 @@ internal sealed class RaylibInput : IInputSource
             }
         }
 
+        // A key that went down and up again between two frames is held for this one frame, so no tap is lost.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (Map((KeyboardKey)k) is { } key)
+            {
+                frame.HeldKeys.Add(key);
+            }
+        }
+
         var mouse = Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, height - mouse.Y);
         frame.Pointer = pointer;
@@ -64,6 +73,19 @@ internal sealed class RaylibInput : IInputSource
         {
             frame.Pasted = Raylib.GetClipboardText_();
         }
+    }
+
+    private static Key? Map(KeyboardKey key)
+    {
+        foreach (var (from, to) in Keys)
+        {
+            if (from == key)
+            {
+                return to;
+            }
+        }
+
+        return null;
     }
 
     private static void ReadTyped(StringBuilder typed)

@@ -5,15 +5,23 @@ using EngineColor = Quillmoor.Platform.Rendering.Color;
 
 namespace Quillmoor.Desktop.Rendering;
 
-/// <summary>Draws and measures text in screen pixels with the interface font. Lines break at "\n".</summary>
+/// <summary>Draws and measures text in screen pixels with the interface font. Lines break at "\n" and where a line is too wide. Main thread only.</summary>
 internal sealed class TextPainter(SystemFont font)
 {
     /// <summary>Line height as a share of the font size.</summary>
     public const float LineHeight = 1.2f;
 
+    // Texts that change every frame (a score) fit on one line and never come here, so this stays small.
+    private const int MaxWrapped = 128;
+
+    private readonly Dictionary<(string Text, int Width, int Size), string[]> wrapped = [];
+
     public Vector2 Measure(string line, float size) => Raylib.MeasureTextEx(font.Font, line, size, Spacing(size));
 
-    /// <summary>Draws <paramref name="text"/> in <paramref name="rect"/> (x, y, width, height; pixels), centred vertically.</summary>
+    /// <summary>
+    /// Draws <paramref name="text"/> in <paramref name="rect"/> (x, y, width, height; pixels), centred
+    /// vertically; lines longer than the rectangle is wide break between words.
+    /// </summary>
     public void DrawBlock(string text, Vector4 rect, float size, TextAlign align, EngineColor color, bool shadow)
     {
         if (text.Length == 0 || color.A == 0)
@@ -21,22 +29,24 @@ internal sealed class TextPainter(SystemFont font)
             return;
         }
 
-        // Drawn every frame: a text of one line (most are) is drawn as it is, without splitting it.
-        text = text.Replace("\r", string.Empty, StringComparison.Ordinal);
-        var lineCount = text.AsSpan().Count('\n') + 1;
+        // Drawn every frame: a text of one line that fits (most are) is drawn as it is, without splitting it.
+        if (!text.Contains('\n', StringComparison.Ordinal) && !text.Contains('\r', StringComparison.Ordinal) && Measure(text, size).X <= rect.Z)
+        {
+            DrawLines(null, text, rect, size, align, color, shadow);
+            return;
+        }
+
+        DrawLines(Wrapped(text, rect.Z, size), text, rect, size, align, color, shadow);
+    }
+
+    private void DrawLines(string[]? lines, string single, Vector4 rect, float size, TextAlign align, EngineColor color, bool shadow)
+    {
+        var lineCount = lines?.Length ?? 1;
         var lineHeight = size * LineHeight;
         var top = rect.Y + ((rect.W - (lineCount * lineHeight)) * 0.5f) + ((lineHeight - size) * 0.5f);
-        var start = 0;
         for (var i = 0; i < lineCount; i++)
         {
-            var end = text.IndexOf('\n', start);
-            if (end < 0)
-            {
-                end = text.Length;
-            }
-
-            var line = lineCount == 1 ? text : text[start..end];
-            start = end + 1;
+            var line = lines is null ? single : lines[i];
             if (line.Length == 0)
             {
                 continue;
@@ -51,6 +61,46 @@ internal sealed class TextPainter(SystemFont font)
             };
             DrawLine(line, new Vector2(x, top + (i * lineHeight)), size, color, shadow);
         }
+    }
+
+    /// <summary>The lines of <paramref name="text"/> broken to <paramref name="width"/> pixels; kept for the next frames, which draw the same.</summary>
+    private string[] Wrapped(string text, float width, float size)
+    {
+        var key = (text, (int)width, (int)(size * 8f));
+        if (wrapped.TryGetValue(key, out var lines))
+        {
+            return lines;
+        }
+
+        if (wrapped.Count >= MaxWrapped)
+        {
+            wrapped.Clear();
+        }
+
+        var result = new List<string>();
+        foreach (var paragraph in text.Replace("\r", string.Empty, StringComparison.Ordinal).Split('\n'))
+        {
+            var line = string.Empty;
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(candidate, size).X > width)
+                {
+                    result.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+
+            result.Add(line);
+        }
+
+        lines = [.. result];
+        wrapped[key] = lines;
+        return lines;
     }
 
     /// <summary>One line with its top-left corner at <paramref name="at"/>.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmoor.Game.Screens;
+using Quillmoor.Platform;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;
 using static Quillmoor.Game.Scenes.ScreenKit;
@@ -14,7 +15,7 @@ namespace Quillmoor.Game.Scenes;
 internal static class GameplayInterface
 {
     /// <summary>The keys and the mouse zones, as the menu and the help page tell them.</summary>
-    public const string ControlsHint = "Jump: W, Space or ↑ (or click the upper right)   •   Shrink: S or ↓ (lower right)   •   Slow down: A or ← (left half)";
+    public const string ControlsHint = "Jump: W, Space or ↑ (or click the upper right)   •   Shrink: S or ↓ (lower right)\nSlow down: A or ← (left half of the window)";
 
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 TopRight = new(1f, 0f);
@@ -82,7 +83,7 @@ internal static class GameplayInterface
         ui.LeaderboardButton = Button(scene, "LeaderboardButton", menu, "Leaderboard", Centre, new Vector2(112f, 78f), new Vector2(210f, 56f));
         ui.HELPMEButton = Button(scene, "HELPMEButton", menu, "Help", Centre, new Vector2(-112f, 146f), new Vector2(210f, 56f));
         ui.CreditsButton = Button(scene, "CreditsButton", menu, "Credits", Centre, new Vector2(112f, 146f), new Vector2(210f, 56f));
-        Text(scene, "ControlsHint", menu, ControlsHint, BottomCentre, new Vector2(0f, -34f), new Vector2(940f, 40f), 18f, color: QuietColor, shadow: true);
+        Text(scene, "ControlsHint", menu, ControlsHint, BottomCentre, new Vector2(0f, -40f), new Vector2(760f, 52f), 18f, color: QuietColor, shadow: true);
     }
 
     private static void BuildSignup(Scene scene, GameObject root, UIController ui)
@@ -101,12 +102,16 @@ internal static class GameplayInterface
     {
         var death = Group(scene, "DeathScreen", root, active: false);
         ui.DeathScreen = death;
-        Panel(scene, death, Centre, new Vector2(0f, 0f), new Vector2(600f, 400f));
+        // Where no adverts are shown the resurrect button stays hidden, and the share row moves up into its place.
+        var adverts = Engine.Current.Platform.HasAdverts;
+        var shareY = adverts ? 152f : 90f;
+        var panelHeight = adverts ? 400f : 340f;
+        Panel(scene, death, Centre, new Vector2(0f, (panelHeight - 400f) / 2f), new Vector2(600f, panelHeight));
         Text(scene, "DeathTitle", death, "The run is over", Centre, new Vector2(0f, -150f), new Vector2(560f, 44f), 24f, color: QuietColor);
         ui.DeathScoreText = Text(scene, "DeathScoreText", death, string.Empty, Centre, new Vector2(0f, -90f), new Vector2(560f, 90f), 38f, color: TitleColor, shadow: true);
         ui.RespawnButton = Button(scene, "RespawnButton", death, "Respawn", Centre, new Vector2(0f, 8f), new Vector2(280f, 66f), 32f, ButtonStyle.Primary);
         ui.RessurectButton = Button(scene, "RessurectButton", death, "Continue: watch a video", Centre, new Vector2(0f, 84f), new Vector2(340f, 54f), 24f, ButtonStyle.Advert);
-        ui.ShareTwitterButton = Button(scene, "ShareTwitterButton", death, "Share on Twitter", Centre, new Vector2(-136f, 152f), new Vector2(250f, 48f), 21f);
-        ui.ShareFaceBookButton = Button(scene, "ShareFaceBookButton", death, "Share on Facebook", Centre, new Vector2(136f, 152f), new Vector2(250f, 48f), 21f);
+        ui.ShareTwitterButton = Button(scene, "ShareTwitterButton", death, "Share on Twitter", Centre, new Vector2(-136f, shareY), new Vector2(250f, 48f), 21f);
+        ui.ShareFaceBookButton = Button(scene, "ShareFaceBookButton", death, "Share on Facebook", Centre, new Vector2(136f, shareY), new Vector2(250f, 48f), 21f);
     }
 }

@@ -6,6 +6,7 @@ using Quillmoor.Game.Run;
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Ads;
+using Quillmoor.Platform.Input;
 using Quillmoor.Platform.Physics;
 using Quillmoor.Platform.Rendering;
 using Quillmoor.Platform.Scenes;
@@ -116,6 +117,8 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
             SignupScreen?.SetActive(true);
             CurrentActiveObject = SignupScreen;
             Screen = GameScreen.SignUp;
+            // The player can type the name at once.
+            UsernameInput?.Focus();
         }
 
         Bind(RespawnButton, RespawnButtonClick);
@@ -139,7 +142,16 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
         }
     }
 
-    protected override void Update() => UpdateUI();
+    protected override void Update()
+    {
+        // Enter in the name field signs up, as the button does.
+        if (Screen == GameScreen.SignUp && SignupButton is { IsVisible: true, Interactable: true } && Input.WasKeyPressed(Key.Enter))
+        {
+            SignupButtonClick();
+        }
+
+        UpdateUI();
+    }
 
     protected override void OnDestroy()
     {

@@ -26,6 +26,18 @@ public sealed class TextInput : Widget
 
     public bool IsFocused { get; internal set; }
 
+    /// <summary>Takes the typing focus from any other field of the scene, as a click on it does.</summary>
+    public void Focus()
+    {
+        foreach (var w in GameObject.Scene.Widgets)
+        {
+            if (w is TextInput other)
+            {
+                other.IsFocused = other == this;
+            }
+        }
+    }
+
     internal void Insert(string typed)
     {
         foreach (var ch in typed)
