@@ -43,27 +43,27 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
-    public void AutopilotPlaysAWholeRunHeadlessWithTheEmbeddedServer()
+    public void AutopilotSignsUpAndPlaysRunAfterRunHeadlessWithTheEmbeddedServer()
     {
         using var temp = new TempFolder();
         var report = temp.File("r.json");
         var profile = temp.File("profile");
 
-        var exit = Program.Run(["--headless", "--autopilot", "--frames", "20000", "--report", report, "--profile", profile], _ => null);
+        var exit = Program.Run(["--headless", "--autopilot", "--frames", "30000", "--report", report, "--profile", profile], _ => null);
 
         Assert.Equal(0, exit);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
         Assert.Equal("GameplayScene", root.GetProperty("scene").GetString());
+        // A fresh profile: the autopilot signs up on the screen, plays, dies and starts again through the menu.
+        Assert.StartsWith("Pilot", root.GetProperty("username").GetString(), StringComparison.Ordinal);
+        Assert.True(root.GetProperty("runs").GetInt32() >= 2, $"runs {root.GetProperty("runs")}");
+        Assert.Contains(root.GetProperty("screen").GetString(), new[] { "menu", "running", "dead" });
         // The autopilot is flawless below a speed of 60 (x = 3000); past that it starts to make mistakes, so
         // most runs end after 4200, where the speed stops growing, and some a little before.
         Assert.True(root.GetProperty("distance").GetDouble() >= 3000, $"distance {root.GetProperty("distance")}");
-        var deaths = root.GetProperty("deaths").GetInt32();
-        Assert.InRange(deaths, 0, 1);
-        if (deaths == 1)
-        {
-            Assert.True(root.GetProperty("coins").GetInt32() > 0, "The coins of a run are stored at its death.");
-        }
+        Assert.True(root.GetProperty("deaths").GetInt32() >= 1);
+        Assert.True(root.GetProperty("coins").GetInt32() > 0, "The coins of a run are stored at its death.");
         // Copies left behind are removed: what lives stays bounded however far the run went.
         Assert.InRange(root.GetProperty("liveObjects").GetInt32(), 10, 400);
         Assert.InRange(root.GetProperty("physicsBodies").GetInt32(), 1, 300);
