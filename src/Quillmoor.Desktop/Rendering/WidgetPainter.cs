@@ -10,8 +10,8 @@ using EngineImage = Quillmoor.Platform.Ui.Image;
 namespace Quillmoor.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's visible widgets, in creation order, on the reference canvas (540 units high, origin
-/// top-left) scaled to the window: pixels = canvas units × window height / 540.
+/// Draws a scene's visible widgets, in creation order, on the reference canvas (540 units high and at
+/// least 640 wide, origin top-left) scaled to the window (<see cref="UiSystem.ScaleFor"/>).
 /// </summary>
 internal sealed class WidgetPainter(TextureCache textures, TextPainter text)
 {
@@ -29,7 +29,7 @@ internal sealed class WidgetPainter(TextureCache textures, TextPainter text)
 
     public void Draw(Scene scene, GameClock clock, int screenWidth, int screenHeight)
     {
-        var scale = UiSystem.ScaleFor(screenHeight);
+        var scale = UiSystem.ScaleFor(screenWidth, screenHeight);
         var canvas = UiSystem.CanvasSize(screenWidth, screenHeight);
         foreach (var widget in scene.Widgets)
         {

@@ -28,9 +28,9 @@ public static class CreditsScene
         GameplayScene.BuildStillBackdrop(scene, art);
         var root = scene.CreateObject("Credits");
         Tint(scene, "BackgroundTint", root);
-        Panel(scene, root, Centre, Vector2.Zero, new Vector2(900f, 500f));
+        FitWidth(Panel(scene, root, Centre, Vector2.Zero, new Vector2(900f, 500f)), 900f);
         Text(scene, "TitleText", root, "Credits", Centre, new Vector2(0f, -208f), new Vector2(840f, 52f), 40f, color: TitleColor);
-        Text(scene, "CreditsText", root, CreditsText, Centre, new Vector2(0f, -4f), new Vector2(840f, 330f), 21f, TextAlign.Left);
+        FitWidth(Text(scene, "CreditsText", root, CreditsText, Centre, new Vector2(0f, -4f), new Vector2(840f, 330f), 21f, TextAlign.Left), 840f, 50f);
         var back = Button(scene, "BackButton", root, "Back", Centre, new Vector2(0f, 206f), new Vector2(200f, 54f), 26f);
         root.AddComponent(new Credits { BackButton = back });
     }

@@ -60,8 +60,8 @@ public static class GameplayScene
     private const float TileWidth = 16f;
     private const float CameraSize = 7f;
 
-    // The player sits a third of the way across a 16:9 view: half the view's width minus a third of it.
-    private const float CameraLead = (CameraSize * 2f * 16f / 9f) * (0.5f - (1f / 3f));
+    // The player sits a sixth of the way across a 16:9 view at the start (CameraFraming keeps it there).
+    private const float CameraLead = (CameraSize * 2f * 16f / 9f) * (0.5f - (1f / 6f));
 
     private const int BackgroundOrder = -100;
     private const int GroundOrder = 0;
@@ -174,6 +174,8 @@ public static class GameplayScene
         var depth = scene.CreateObject("Earth", piece);
         depth.Transform.LocalPosition = new Vector3(0f, -art.GroundTile.BodySize.Y + 0.05f, 0f);
         depth.AddComponent(new SpriteRenderer { Sprite = art.GroundDepth, SortingOrder = GroundOrder - 1 });
+        // Four times the tile's depth: the widest view, in a portrait window, still ends in earth.
+        depth.Transform.LocalScale = new Vector3(1f, 4f, 1f);
         return piece;
     }
 
@@ -266,14 +268,17 @@ public static class GameplayScene
     }
 
     /// <summary>
-    /// The camera, a third of a view ahead of the player (its height is set from the screen at start),
-    /// with the background layers as its children so they always fill the view.
+    /// The camera, ahead of the player (its height is set from the screen at start; its size and lead by
+    /// <see cref="CameraFraming"/> for the window's shape and the speed), with the background layers as
+    /// its children so they always fill the view.
     /// </summary>
     private static void BuildCamera(Scene scene, GameplayAssets art, GameObject player)
     {
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.LocalPosition = player.Transform.LocalPosition + new Vector3(CameraLead, 0f, -10f);
         camera.AddComponent(new Camera { OrthographicSize = CameraSize, BackgroundColor = SkyColor });
+        // Made first, so its frame work sets the view before the controller moves the camera.
+        camera.AddComponent(new CameraFraming { PlayerObject = player, StartSize = CameraSize });
         camera.AddComponent(new CameraController { PlayerObject = player });
         AddBackground(scene, art, camera, player);
     }
@@ -289,21 +294,18 @@ public static class GameplayScene
     {
         float[] offsetPerUnit = [0.002f, 0.00625f];
         float[] heightShare = [1.2f, 0.6f];
-        var width = CameraSize * 2f * 3f;
         for (var i = 0; i < art.BackgroundLayers.Count; i++)
         {
-            var texture = art.BackgroundLayers[i];
+            var share = heightShare[Math.Min(i, heightShare.Length - 1)];
             var layer = scene.CreateObject($"Background{i}", camera);
-            var height = CameraSize * 2f * heightShare[Math.Min(i, heightShare.Length - 1)];
-            layer.Transform.LocalPosition = new Vector3(0f, i == 0 ? 0f : -CameraSize + (height / 2f), 10f);
-            // Each repeat keeps the picture's own aspect.
-            var repeatWidth = height * texture.Width / texture.Height;
+            layer.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
             layer.AddComponent(new QuadRenderer
             {
-                SharedMaterial = new Material(texture) { Tiling = new Vector2(width / repeatWidth, 1f) },
-                Size = new Vector2(width, height),
+                SharedMaterial = new Material(art.BackgroundLayers[i]),
                 SortingOrder = BackgroundOrder + i,
             });
+            // Sized to the view every frame: the far layer centred, the nearer ones standing on the view's bottom.
+            layer.AddComponent(new ViewFill { HeightShare = share, FromBottom = i > 0 });
             if (player != null)
             {
                 layer.AddComponent(new PLXBack { OffSetXTile = offsetPerUnit[Math.Min(i, offsetPerUnit.Length - 1)], Player = player });

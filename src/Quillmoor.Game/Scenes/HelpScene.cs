@@ -29,11 +29,11 @@ public static class HelpScene
         var root = scene.CreateObject("Help");
         GameplayScene.AddAudio(root, art);
         Tint(scene, "BackgroundTint", root);
-        Panel(scene, root, Centre, Vector2.Zero, new Vector2(900f, 500f));
-        var title = Text(scene, "TitleText", root, FirstPageTitle, Centre, new Vector2(0f, -208f), new Vector2(840f, 52f), 40f, color: TitleColor);
-        var body = Text(scene, "HelpText", root, FirstPageText, Centre, new Vector2(0f, -6f), new Vector2(840f, 330f), 20f, TextAlign.Left);
-        var back = Button(scene, "BackButton", root, "Back", Centre, new Vector2(-330f, 206f), new Vector2(180f, 54f), 26f);
-        var potions = Button(scene, "PotionButton", root, "Potions?", Centre, new Vector2(330f, 206f), new Vector2(180f, 54f), 26f, ButtonStyle.Primary);
+        FitWidth(Panel(scene, root, Centre, Vector2.Zero, new Vector2(900f, 500f)), 900f);
+        var title = FitWidth(Text(scene, "TitleText", root, FirstPageTitle, Centre, new Vector2(0f, -208f), new Vector2(840f, 52f), 40f, color: TitleColor), 840f, 50f);
+        var body = FitWidth(Text(scene, "HelpText", root, FirstPageText, Centre, new Vector2(0f, -6f), new Vector2(840f, 330f), 20f, TextAlign.Left), 840f, 50f);
+        var back = Button(scene, "BackButton", root, "Back", Centre, new Vector2(-130f, 206f), new Vector2(180f, 54f), 26f);
+        var potions = Button(scene, "PotionButton", root, "Potions?", Centre, new Vector2(130f, 206f), new Vector2(180f, 54f), 26f, ButtonStyle.Primary);
         root.AddComponent(new HelpScript { TitleText = title, HelpText = body, BackButton = back, PotionButton = potions });
     }
 }

@@ -68,6 +68,18 @@ public static class ScreenKit
             CornerRadius = 18f,
         });
 
+    /// <summary>
+    /// Makes <paramref name="widget"/> as wide as the canvas less <paramref name="margin"/> on each side, up
+    /// to <paramref name="maxWidth"/>: a page that narrows with the window and whose texts wrap to it.
+    /// </summary>
+    public static T FitWidth<T>(T widget, float maxWidth, float margin = 20f) where T : Widget
+    {
+        widget.Size = widget.Size with { X = -2f * margin };
+        widget.Stretch = widget.Stretch with { X = 1f };
+        widget.MaxSize = widget.MaxSize with { X = maxWidth };
+        return widget;
+    }
+
     public static Image Picture(Scene scene, string name, GameObject? parent, Sprite sprite, Vector2 anchor, Vector2 offset, Vector2 size) =>
         scene.CreateObject(name, parent).AddComponent(new Image
         {

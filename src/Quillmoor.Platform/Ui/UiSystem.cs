@@ -12,28 +12,35 @@ public sealed class UiSystem
     /// <summary>Height of the reference canvas, units.</summary>
     public const float ReferenceHeight = 540f;
 
+    /// <summary>
+    /// The canvas is never narrower than this, units: a window narrower than its height allows (portrait,
+    /// say) gets a taller canvas instead, so screens laid out for 540 units of height stay inside it.
+    /// </summary>
+    public const float MinimumWidth = 640f;
+
     private Button? pressed;
 
-    /// <summary>Pixels per canvas unit for a window <paramref name="screenHeight"/> pixels high.</summary>
-    public static float ScaleFor(int screenHeight) => Math.Max(screenHeight, 1) / ReferenceHeight;
+    /// <summary>Pixels per canvas unit for a window of <paramref name="screenWidth"/> × <paramref name="screenHeight"/> pixels.</summary>
+    public static float ScaleFor(int screenWidth, int screenHeight) =>
+        MathF.Min(Math.Max(screenHeight, 1) / ReferenceHeight, Math.Max(screenWidth, 1) / MinimumWidth);
 
     public static Vector2 CanvasSize(int screenWidth, int screenHeight)
     {
-        var s = ScaleFor(screenHeight);
-        return new Vector2(screenWidth / s, ReferenceHeight);
+        var s = ScaleFor(screenWidth, screenHeight);
+        return new Vector2(Math.Max(screenWidth, 1) / s, Math.Max(screenHeight, 1) / s);
     }
 
     /// <summary>Maps a pointer in pixels (origin bottom-left, y up) to canvas units (origin top-left, y down).</summary>
-    public static Vector2 ToCanvas(Vector2 pixels, int screenHeight)
+    public static Vector2 ToCanvas(Vector2 pixels, int screenWidth, int screenHeight)
     {
-        var s = ScaleFor(screenHeight);
+        var s = ScaleFor(screenWidth, screenHeight);
         return new Vector2(pixels.X / s, (screenHeight - pixels.Y) / s);
     }
 
     /// <summary>Maps a canvas point (origin top-left, y down) to pixels (origin bottom-left, y up): the inverse of <see cref="ToCanvas"/>.</summary>
-    public static Vector2 ToPixels(Vector2 canvasPoint, int screenHeight)
+    public static Vector2 ToPixels(Vector2 canvasPoint, int screenWidth, int screenHeight)
     {
-        var s = ScaleFor(screenHeight);
+        var s = ScaleFor(screenWidth, screenHeight);
         return new Vector2(canvasPoint.X * s, screenHeight - (canvasPoint.Y * s));
     }
 
@@ -42,7 +49,7 @@ public sealed class UiSystem
     {
         ArgumentNullException.ThrowIfNull(widget);
         var r = widget.CanvasRect(CanvasSize(screenWidth, screenHeight));
-        return ToPixels(new Vector2(r.X + (r.Z / 2f), r.Y + (r.W / 2f)), screenHeight);
+        return ToPixels(new Vector2(r.X + (r.Z / 2f), r.Y + (r.W / 2f)), screenWidth, screenHeight);
     }
 
     /// <summary>The topmost visible widget of type T under a canvas point.</summary>
@@ -63,7 +70,7 @@ public sealed class UiSystem
     internal void Process(Scene scene, InputState input)
     {
         var canvas = CanvasSize(input.ScreenWidth, input.ScreenHeight);
-        var point = ToCanvas(input.Pointer, input.ScreenHeight);
+        var point = ToCanvas(input.Pointer, input.ScreenWidth, input.ScreenHeight);
         Button? hovered = HitTest<Button>(scene, point, canvas);
         foreach (var w in scene.Widgets)
         {

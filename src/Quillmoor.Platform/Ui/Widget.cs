@@ -5,8 +5,8 @@ using Quillmoor.Platform.Scenes;
 namespace Quillmoor.Platform.Ui;
 
 /// <summary>
-/// A piece of the interface, laid out on the reference canvas (<see cref="Canvas"/>: 540 units high,
-/// as wide as the window's aspect gives; origin top-left, y down). Its pivot point sits at
+/// A piece of the interface, laid out on the reference canvas (540 units high and as wide as the
+/// window's aspect gives, or taller where the window is narrow: <see cref="UiSystem.CanvasSize"/>; origin top-left, y down). Its pivot point sits at
 /// <see cref="Anchor"/> × canvas size + <see cref="Offset"/>. Shown while its object is active; a
 /// screen is an object whose children are widgets. Drawn in creation order, after the world.
 /// The object's own horizontal and vertical scale multiply the size, so a bar can be filled by scaling
@@ -23,6 +23,9 @@ public abstract class Widget : Component
     /// <summary>Shares of the canvas's width and height added to <see cref="Size"/> (1, 1 with a zero size covers the window).</summary>
     public Vector2 Stretch { get; set; }
 
+    /// <summary>The largest the stretched size may grow, canvas units; 0 for no limit on that axis.</summary>
+    public Vector2 MaxSize { get; set; }
+
     /// <summary>Which point of the widget's rectangle sits on the anchored position (0..1 from top-left).</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
@@ -34,7 +37,18 @@ public abstract class Widget : Component
     public Vector4 CanvasRect(Vector2 canvasSize)
     {
         var scale = Transform.LocalScale;
-        var size = (Size + (Stretch * canvasSize)) * new Vector2(scale.X, scale.Y);
+        var stretched = Size + (Stretch * canvasSize);
+        if (MaxSize.X > 0)
+        {
+            stretched.X = MathF.Min(stretched.X, MaxSize.X);
+        }
+
+        if (MaxSize.Y > 0)
+        {
+            stretched.Y = MathF.Min(stretched.Y, MaxSize.Y);
+        }
+
+        var size = stretched * new Vector2(scale.X, scale.Y);
         var at = (Anchor * canvasSize) + Offset - (Pivot * size);
         // A mirrored size keeps its pivot where it is and reaches the other way.
         if (size.X < 0)
