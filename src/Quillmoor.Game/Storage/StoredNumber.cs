@@ -11,7 +11,8 @@ public static class StoredNumber
 {
     /// <summary>
     /// A decimal number in either form; false for anything else, and for NaN and the infinities, which
-    /// no distance or stamina can be (a stored infinity would be a highscore never beaten).
+    /// no distance or stamina can be (a stored infinity would be a highscore never beaten). On false,
+    /// <paramref name="value"/> is 0.
     /// </summary>
     public static bool TryParse(string text, out float value)
     {
@@ -23,7 +24,13 @@ public static class StoredNumber
             return false;
         }
 
-        return float.IsFinite(value);
+        if (!float.IsFinite(value))
+        {
+            value = 0f;
+            return false;
+        }
+
+        return true;
     }
 
     /// <summary>A whole number in decimal digits, as every culture writes it.</summary>
