@@ -7,9 +7,12 @@ namespace Quillmoor.Platform.Storage;
 /// The persistent store of texts by key: one JSON object of string values in <c>prefs.json</c> of the
 /// profile folder. Writes stay in memory until <see cref="Save"/>.
 /// A save writes a temporary file, flushes it to disk, keeps the previous file as <c>prefs.json.bak</c>
-/// and renames the new file into place, so a crash at any moment leaves the old or the new content.
+/// (itself replaced whole) and renames the new file into place, so a crash at any moment leaves the old
+/// or the new content, and a whole backup.
 /// A file that cannot be read, for any reason, is logged and moved aside (never overwritten), and the backup
-/// is used; only regular files are opened (a FIFO or a folder in their place is set aside unread).
+/// is used; only regular files are opened (a FIFO or a folder in their place is set aside unread). Where the
+/// folder lets nothing be moved (read-only), an unreadable main file stays in place and every save fails
+/// rather than write over it.
 /// Main thread only.
 /// </summary>
 public sealed class PrefsStore

@@ -197,20 +197,23 @@ public sealed class PrefsStoreTests
         Assert.Equal("second", Fresh(t).Backup["Coins"]);
     }
 
-    public static TheoryData<string, string> NotRegularFiles() => new()
+    public static TheoryData<string, string, bool> NotRegularFiles() => new()
     {
-        { "folder", "a folder" },
-        { "fifo", "a FIFO" },
+        { "folder", "a folder", true },
+        { "fifo", "a FIFO", true },
+        { "folder", "a folder", false },
+        { "fifo", "a FIFO", false },
     };
 
     [SkippableTheory]
     [MemberData(nameof(NotRegularFiles))]
-    public void Something_other_than_a_file_in_place_of_the_main_file_is_set_aside_unread(string kind, string named)
+    public void Something_other_than_a_file_in_place_of_a_prefs_file_is_set_aside_unread(string kind, string named, bool inPlaceOfMain)
     {
         using var t = new TestEngine();
         SaveFirstThenSecond(t);
-        File.Delete(MainFile(t));
-        Make(kind, MainFile(t));
+        var replaced = inPlaceOfMain ? MainFile(t) : MainFile(t) + ".bak";
+        File.Delete(replaced);
+        Make(kind, replaced);
 
         var sink = new MemoryLogSink();
         // NOTE: a store that opened the FIFO would wait for a writer for ever; fail instead of hanging.
@@ -218,12 +221,14 @@ public sealed class PrefsStoreTests
         Assert.True(opening.Wait(TimeSpan.FromSeconds(30)), $"the store waits on {named}");
         var store = opening.Result;
 
-        Assert.Equal("first", store.GetString("Coins"));
+        Assert.Equal(inPlaceOfMain ? "first" : "second", store.GetString("Coins"));
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Line.Contains(named, StringComparison.Ordinal));
-        Assert.Single(Directory.GetFileSystemEntries(t.ProfileDirectory, PrefsStore.FileName + ".unreadable-*"));
+        Assert.Single(Directory.GetFileSystemEntries(t.ProfileDirectory, Path.GetFileName(replaced) + ".unreadable-*"));
         store.SetString("Coins", "third");
         store.Save();
-        Assert.Equal("third", Fresh(t).GetString("Coins"));
+        var reopened = Fresh(t);
+        Assert.Equal("third", reopened.GetString("Coins"));
+        Assert.Equal(inPlaceOfMain ? "first" : "second", reopened.Backup["Coins"]);
     }
 
     [SkippableFact]
