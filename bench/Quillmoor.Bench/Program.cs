@@ -1,8 +1,9 @@
 using Quillmoor.Bench;
 using Quillmoor.Bench.Frames;
 using Quillmoor.Bench.Leaderboard;
+using Quillmoor.Bench.Storage;
 
-IBenchmark[] benchmarks = [new LeaderboardBenchmark(), new FrameBenchmark()];
+IBenchmark[] benchmarks = [new LeaderboardBenchmark(), new FrameBenchmark(), new PrefsBenchmark()];
 
 var chosen = args.Length > 0 ? benchmarks.FirstOrDefault(b => b.Name == args[0]) : null;
 if (chosen is null)

@@ -159,8 +159,8 @@ public sealed class PlayerCollideHandler : Behaviour
     }
 
     /// <summary>
-    /// Ends the run: stores the coins (and the highscore when beaten, reported to the server without
-    /// waiting), stops the player, shrinks it away over 50 physics steps, then raises IsDead.
+    /// Ends the run: stores the coins (and the highscore when it beat a stored one that could be read,
+    /// reported to the server without waiting), stops the player, shrinks it away over 50 physics steps, then raises IsDead.
     /// </summary>
     public IEnumerator DeathSequence()
     {
@@ -200,24 +200,36 @@ public sealed class PlayerCollideHandler : Behaviour
     }
 
     /// <summary>
-    /// Stores the coins, and the highscore when beaten (reported to the server without waiting). A store
-    /// that cannot be written is logged; the death goes on, so the run always ends.
+    /// Stores the coins, and the highscore when the run beat a stored one that could be read (reported to
+    /// the server without waiting). A store that cannot be written is logged; the death goes on, so the
+    /// run always ends.
     /// </summary>
     private void StoreRunResult(PlayerStats stats, float x)
     {
+        var data = new Datahandling();
+        Store(data, "Coins", stats.Coins.ToString(CultureInfo.CurrentCulture));
+        if (!stats.HighscoreLoaded)
+        {
+            // Unknown best: storing this distance could lower it, and the server would hear the lower one.
+            Engine.Log.Warning("The stored highscore cannot be read; this run's distance is neither stored nor reported");
+        }
+        else if (x > stats.Highscore)
+        {
+            Store(data, "Highscore", x.ToString("G7", CultureInfo.CurrentCulture));
+            new Networking().NewHighscore(x).Forget("Highscore report");
+        }
+    }
+
+    private void Store(Datahandling data, string name, string value)
+    {
         try
         {
-            var data = new Datahandling();
-            data.SetData("Coins", stats.Coins.ToString(CultureInfo.CurrentCulture));
-            if (x > stats.Highscore)
-            {
-                data.SetData("Highscore", x.ToString("G7", CultureInfo.CurrentCulture));
-                new Networking().NewHighscore(x).Forget("Highscore report");
-            }
+            data.SetData(name, value);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or StoredValueException)
+        catch (StoredValueException e)
         {
-            Engine.Log.Error("The run's coins and highscore could not be stored", e);
+            // An expected fault of the player's machine (a read-only or full profile), not of the game.
+            Engine.Log.Warning($"The run's result could not be stored: {e.Message}");
         }
     }
 

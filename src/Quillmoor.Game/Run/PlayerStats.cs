@@ -36,29 +36,45 @@ public sealed class PlayerStats : Behaviour
     public float StaminaDurationSec;
     public float RageModeDurationSec;
     public bool IsRessurecting;
+
+    private const string SetupMark = "SetupComplete";
+
+    // The first-start values in the order they are written (the mark follows them); an encrypted one carries
+    // the test of a usable value. The client key's stands for the placeholder client key setting.
+    private static readonly (string Name, string Default, Func<string, bool>? Encrypted)[] FirstStart =
+    [
+        ("Highscore", "0", IsNumber),
+        ("Username", string.Empty, null),
+        ("HighscoreTrackList", string.Empty, null),
+        ("ClientKey", string.Empty, _ => true),
+        ("Coins", "0", t => StoredNumber.TryParse(t, out int _)),
+        ("MaxStamina", "150", IsNumber),
+        ("StaminaRegenSec", "10", IsNumber),
+        ("StaminaDurationSec", "10", IsNumber),
+        ("RageModeDurationSec", "5", IsNumber),
+    ];
+
     private readonly Datahandling datahandle = new();
+
+    /// <summary>
+    /// Whether <see cref="Highscore"/> holds the stored best distance: read from the store (or from its
+    /// backup), or none was stored. False when the stored one cannot be read: <see cref="Highscore"/> is then
+    /// a stand-in 0, which the death sequence never writes over and the death screen does not show as a best.
+    /// Set by <see cref="LoadPlayerStats"/>.
+    /// </summary>
+    public bool HighscoreLoaded;
+
+    // Names whose fallback was logged already: the statistics are loaded several times per scene load.
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     public PlayerStats() => StartOrder = -100;
 
     protected override void Start()
     {
-        var prefs = Engine.Prefs;
         var placeholder = Engine.Settings.Get(GameSettings.PlaceholderClientKey);
-        if (!prefs.HasKey("SetupComplete"))
-        {
-            datahandle.SetData("Highscore", 0.0f.ToString(CultureInfo.CurrentCulture));
-            prefs.SetString("Username", string.Empty);
-            prefs.SetString("HighscoreTrackList", string.Empty);
-            datahandle.SetData("ClientKey", placeholder);
-            prefs.SetString("SetupComplete", "true");
-            datahandle.SetData("Coins", "0");
-            datahandle.SetData("MaxStamina", "150");
-            datahandle.SetData("StaminaRegenSec", "10");
-            datahandle.SetData("StaminaDurationSec", "10");
-            datahandle.SetData("RageModeDurationSec", "5");
-            prefs.Save();
-        }
-        else if (datahandle.GetData("ClientKey") != placeholder)
+        var setUp = Engine.Prefs.HasKey(SetupMark);
+        FillMissingValues(setUp, placeholder);
+        if (setUp && (ReadStored("ClientKey", AnyText, out string key, out _) ? key : placeholder) != placeholder)
         {
             // Runs up to its first wait for the server here; the rest comes back on the main thread later.
             UpdateServerHighscore().Forget("Highscore sync");
@@ -68,18 +84,21 @@ public sealed class PlayerStats : Behaviour
         Stamina = MaxStamina;
     }
 
-    /// <summary>Reads the stored progress into the fields; a value that does not parse stops the load there.</summary>
+    /// <summary>
+    /// Reads the stored progress into the fields, each value on its own: one that cannot be read is taken
+    /// from the store's backup (and put back into the store), else from its first-start default, with a log line.
+    /// </summary>
     public void LoadPlayerStats()
     {
-        var culture = CultureInfo.CurrentCulture;
-        Coins = int.Parse(datahandle.GetData("Coins"), NumberStyles.Integer, culture);
-        Highscore = float.Parse(datahandle.GetData("Highscore"), NumberStyles.Float, culture);
+        Coins = ReadStored("Coins", StoredNumber.TryParse, out int coins, out _) ? coins : 0;
+        HighscoreLoaded = ReadStored("Highscore", StoredNumber.TryParse, out float highscore, out var absent) || absent;
+        Highscore = highscore;
         Username = Engine.Prefs.GetString("Username");
-        ClientKey = datahandle.GetData("ClientKey");
-        MaxStamina = float.Parse(datahandle.GetData("MaxStamina"), NumberStyles.Float, culture);
-        StaminaRegenSec = float.Parse(datahandle.GetData("StaminaRegenSec"), NumberStyles.Float, culture);
-        StaminaDurationSec = float.Parse(datahandle.GetData("StaminaDurationSec"), NumberStyles.Float, culture);
-        RageModeDurationSec = float.Parse(datahandle.GetData("RageModeDurationSec"), NumberStyles.Float, culture);
+        ClientKey = ReadStored("ClientKey", AnyText, out string key, out _) ? key : Engine.Settings.Get(GameSettings.PlaceholderClientKey);
+        MaxStamina = ReadNumber("MaxStamina");
+        StaminaRegenSec = ReadNumber("StaminaRegenSec");
+        StaminaDurationSec = ReadNumber("StaminaDurationSec");
+        RageModeDurationSec = ReadNumber("RageModeDurationSec");
     }
 
     /// <summary>
@@ -90,13 +109,150 @@ public sealed class PlayerStats : Behaviour
     {
         var net = new Networking();
         var serverScore = await net.GetCurrentHighscore();
-        var stored = ParseStoredHighscore();
-        if (stored > (float)serverScore)
+        if (ReadStored("Highscore", StoredNumber.TryParse, out float stored, out _) && stored > (float)serverScore &&
+            ReadStored("Highscore", StoredNumber.TryParse, out float latest, out _))
         {
-            await net.NewHighscore(ParseStoredHighscore());
+            // Read afresh for the report, as the stored value is what the server is brought up to.
+            await net.NewHighscore(latest);
         }
     }
 
-    private float ParseStoredHighscore() =>
-        float.Parse(datahandle.GetData("Highscore"), NumberStyles.Float, CultureInfo.CurrentCulture);
+    /// <summary>
+    /// The first-start setup, and at every later start its repair: every first-start value that is absent
+    /// is written (the backup's when it holds a readable one, else the default), all in one save with the
+    /// completion mark last. A value that is present is never replaced here.
+    /// </summary>
+    private void FillMissingValues(bool setUp, string placeholder)
+    {
+        var prefs = Engine.Prefs;
+        var missing = FirstStart.Where(v => !prefs.HasKey(v.Name)).ToList();
+        if (setUp && missing.Count == 0)
+        {
+            return;
+        }
+
+        if (!setUp && missing.Count < FirstStart.Length)
+        {
+            Log.Warning($"First-start setup found {FirstStart.Length - missing.Count} of its values stored without \"{SetupMark}\"; it fills only the missing ones");
+        }
+
+        var fromBackup = new List<string>();
+        foreach (var (name, value, encrypted) in missing)
+        {
+            if (encrypted is null ? prefs.Backup.ContainsKey(name) : BackupHolds(name, encrypted))
+            {
+                prefs.SetString(name, prefs.Backup[name]);
+                fromBackup.Add(name);
+            }
+            else if (encrypted is null)
+            {
+                prefs.SetString(name, value);
+            }
+            else
+            {
+                datahandle.SetDataUnsaved(name, name == "ClientKey" ? placeholder : value);
+            }
+        }
+
+        if (setUp)
+        {
+            var defaults = missing.Select(v => v.Name).Except(fromBackup);
+            Log.Warning($"Stored values were missing and are filled in: {string.Join(", ", fromBackup.Select(n => n + " (from the backup)").Concat(defaults))}");
+        }
+        else
+        {
+            prefs.SetString(SetupMark, "true");
+        }
+
+        try
+        {
+            prefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The first-start values are set but cannot be saved: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// An encrypted value that <paramref name="parse"/> takes: the store's; else the backup's, which is put
+    /// back into the store (reaching the disk with the next save); else false, with <paramref name="value"/>
+    /// at its default. <paramref name="absent"/> tells a value never stored from a damaged one; only the
+    /// latter is logged.
+    /// </summary>
+    private bool ReadStored<T>(string name, TryParse<T> parse, out T value, out bool absent)
+    {
+        absent = !Engine.Prefs.HasKey(name);
+        string problem;
+        try
+        {
+            if (parse(datahandle.GetData(name), out value))
+            {
+                return true;
+            }
+
+            problem = $"Stored value '{name}' is no usable number";
+        }
+        catch (StoredValueException e)
+        {
+            problem = e.Message;
+        }
+
+        if (TryBackup(name, parse, out value))
+        {
+            datahandle.RestoreBackupData(name);
+            Report(name, $"{problem}; the backup's value is restored");
+            return true;
+        }
+
+        if (!absent)
+        {
+            Report(name, $"{problem}; the backup holds no readable one, so the default is used");
+        }
+
+        value = default!;
+        return false;
+    }
+
+    private bool TryBackup<T>(string name, TryParse<T> parse, out T value)
+    {
+        try
+        {
+            return parse(datahandle.GetBackupData(name), out value);
+        }
+        catch (StoredValueException)
+        {
+            value = default!;
+            return false;
+        }
+    }
+
+    private bool BackupHolds(string name, Func<string, bool> isValid) =>
+        TryBackup(name, (string text, out string value) => isValid(value = text), out _);
+
+    private void Report(string name, string message)
+    {
+        if (reported.Add(name))
+        {
+            Log.Warning(message);
+        }
+    }
+
+    /// <summary>A stored number, or its first-start value when neither the store nor the backup has a usable one.</summary>
+    private float ReadNumber(string name) =>
+        ReadStored(name, StoredNumber.TryParse, out float value, out _)
+            ? value
+            : float.Parse(FirstStart.First(v => v.Name == name).Default, CultureInfo.InvariantCulture);
+
+    private static bool IsNumber(string text) => StoredNumber.TryParse(text, out float _);
+
+    private static bool AnyText(string text, out string value)
+    {
+        value = text;
+        return true;
+    }
+
+    private GameLog Log => Engine.Log;
+
+    private delegate bool TryParse<T>(string text, out T value);
 }

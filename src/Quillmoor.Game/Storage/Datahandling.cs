@@ -39,8 +39,29 @@ public sealed class Datahandling
     }
 
     /// <summary>Encrypts <paramref name="value"/> under the key of <paramref name="DataToSet"/>, stores it and saves the store.</summary>
-    /// <exception cref="StoredValueException">The name is not one of the seven; nothing is written.</exception>
+    /// <exception cref="StoredValueException">
+    /// The name is not one of the seven (nothing is written), or the save failed (the value is kept in
+    /// memory and reaches the disk with the next save that succeeds).
+    /// </exception>
     public void SetData(string DataToSet, string value)
+    {
+        SetDataUnsaved(DataToSet, value);
+        try
+        {
+            store.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoredValueException($"'{DataToSet}' is set but cannot be saved: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Encrypts and stores like <see cref="SetData"/> without saving, so that several values reach the
+    /// disk together in the caller's one save.
+    /// </summary>
+    /// <exception cref="StoredValueException">The name is not one of the seven; nothing is written.</exception>
+    public void SetDataUnsaved(string DataToSet, string value)
     {
         var key = SelectKey(DataToSet);
         string text;
@@ -54,22 +75,60 @@ public sealed class Datahandling
         }
 
         store.SetString(DataToSet, text);
-        store.Save();
     }
 
     /// <summary>Reads and decrypts the value stored under <paramref name="DataToGet"/>.</summary>
     /// <exception cref="StoredValueException">Unknown name, absent value, or a stored text that does not decrypt; the store is left as it is.</exception>
-    public string GetData(string DataToGet)
+    public string GetData(string DataToGet) => Decrypt(DataToGet, store.GetString(DataToGet), "Stored value");
+
+    /// <summary>
+    /// Reads and decrypts the value that the store's backup held under <paramref name="DataToGet"/> when the
+    /// store was opened: the older version of a value that the store now holds damaged.
+    /// </summary>
+    /// <exception cref="StoredValueException">As <see cref="GetData"/>, for the backup's text.</exception>
+    public string GetBackupData(string DataToGet) =>
+        Decrypt(DataToGet, store.Backup.GetValueOrDefault(DataToGet, string.Empty), "Backup of the value");
+
+    /// <summary>Puts the backup's stored text of <paramref name="DataToRestore"/> back into the store, unsaved; false when the backup has none.</summary>
+    public bool RestoreBackupData(string DataToRestore)
     {
-        var key = SelectKey(DataToGet);
-        var stored = store.GetString(DataToGet);
+        if (!store.Backup.TryGetValue(DataToRestore, out var text))
+        {
+            return false;
+        }
+
+        store.SetString(DataToRestore, text);
+        return true;
+    }
+
+    /// <summary>
+    /// The number stored under <paramref name="DataToGet"/> as every reader of a stored number takes it
+    /// (<see cref="StoredNumber.TryParse(string, out float)"/>); false when the value is absent, damaged or no
+    /// usable number. Reads the store as it is now, nothing else, and logs nothing.
+    /// </summary>
+    public bool TryGetNumber(string DataToGet, out float value)
+    {
+        value = 0f;
+        try
+        {
+            return StoredNumber.TryParse(GetData(DataToGet), out value);
+        }
+        catch (StoredValueException)
+        {
+            return false;
+        }
+    }
+
+    private string Decrypt(string name, string stored, string what)
+    {
+        var key = SelectKey(name);
         try
         {
             return DecodeAndDecrypt(stored, key);
         }
         catch (Exception e) when (e is CryptographicException or FormatException or DecoderFallbackException)
         {
-            throw new StoredValueException($"Stored value '{DataToGet}' cannot be read: {e.Message}", e);
+            throw new StoredValueException($"{what} '{name}' cannot be read: {e.Message}", e);
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Quillmoor.Platform.Storage;
@@ -8,8 +7,12 @@ namespace Quillmoor.Platform.Storage;
 /// The persistent store of texts by key: one JSON object of string values in <c>prefs.json</c> of the
 /// profile folder. Writes stay in memory until <see cref="Save"/>.
 /// A save writes a temporary file, flushes it to disk, keeps the previous file as <c>prefs.json.bak</c>
-/// and renames the new file into place, so a crash at any moment leaves the old or the new content.
-/// A main file that cannot be read is logged and moved aside (never overwritten), and the backup is used.
+/// (itself replaced whole) and renames the new file into place, so a crash at any moment leaves the old
+/// or the new content, and a whole backup.
+/// A file that cannot be read, for any reason, is logged and moved aside (never overwritten), and the backup
+/// is used; only regular files are opened (a FIFO or a folder in their place is set aside unread). Where the
+/// folder lets nothing be moved (read-only), an unreadable main file stays in place and every save fails
+/// rather than write over it.
 /// Main thread only.
 /// </summary>
 public sealed class PrefsStore
@@ -21,6 +24,8 @@ public sealed class PrefsStore
     private readonly string path;
     private readonly string backupPath;
     private readonly string tempPath;
+    private readonly string backupTempPath;
+    private bool mainLeftInPlace;
 
     public PrefsStore(string profileDirectory, GameLog log)
     {
@@ -29,6 +34,7 @@ public sealed class PrefsStore
         path = Path.Combine(profileDirectory, FileName);
         backupPath = path + ".bak";
         tempPath = path + ".tmp";
+        backupTempPath = backupPath + ".tmp";
         Load();
     }
 
@@ -39,6 +45,13 @@ public sealed class PrefsStore
     internal Action<string>? SaveCheckpoint { get; set; }
 
     public int Count => values.Count;
+
+    /// <summary>
+    /// The values of the backup file as they were when the store was opened (empty when there was no
+    /// readable backup): the older version to fall back to for a value that the main file holds damaged.
+    /// Later writes and saves do not change it.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> Backup { get; private set; } = new Dictionary<string, string>().AsReadOnly();
 
     public IReadOnlyDictionary<string, string> Snapshot => new Dictionary<string, string>(values, StringComparer.Ordinal);
 
@@ -59,6 +72,17 @@ public sealed class PrefsStore
     /// <summary>Writes the whole store to disk, crash-safe. Throws on an I/O failure (the old file stays).</summary>
     public void Save()
     {
+        if (mainLeftInPlace)
+        {
+            // An unreadable main file is never saved over, nor copied over the backup as if it were good.
+            if (!TryMoveAside(path, out _, out var error))
+            {
+                throw new IOException($"{FileName} cannot be read and cannot be moved aside ({error}); not saved over");
+            }
+
+            mainLeftInPlace = false;
+        }
+
         var bytes = Serialize(values);
         Checkpoint("begin");
         using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
@@ -73,8 +97,12 @@ public sealed class PrefsStore
         Checkpoint("temp-flushed");
         if (File.Exists(path))
         {
-            // The current main file is known good: it was loaded or written by us.
-            File.Copy(path, backupPath, overwrite: true);
+            // The current main file is known good: it was loaded or written by us. The backup is replaced
+            // whole too, since a torn backup is no fallback.
+            File.Copy(path, backupTempPath, overwrite: true);
+            FlushFile(backupTempPath);
+            Checkpoint("backup-temp-flushed");
+            File.Move(backupTempPath, backupPath, overwrite: true);
             Checkpoint("backup-written");
         }
 
@@ -87,33 +115,31 @@ public sealed class PrefsStore
 
     private void Load()
     {
-        if (TryRead(path, out var main, out var mainError))
+        var main = Read(path);
+        if (main.Error != null)
         {
-            Fill(main);
-            return;
+            mainLeftInPlace = !SetAside(path, "Preferences file", main.Error);
         }
 
-        if (mainError != null)
+        var fromBackup = Read(backupPath);
+        if (fromBackup.Error != null)
         {
-            var aside = KeepAside(path);
-            log.Error($"Preferences file {path} cannot be read ({mainError}); kept as {aside}");
+            SetAside(backupPath, "Preferences backup", fromBackup.Error);
         }
 
-        if (TryRead(backupPath, out var backup, out var backupError))
+        if (fromBackup.Values != null)
         {
-            Fill(backup);
-            if (mainError != null || File.Exists(backupPath))
-            {
-                log.Warning($"Preferences restored from the backup {backupPath}");
-            }
-
-            return;
+            Backup = fromBackup.Values.AsReadOnly();
         }
 
-        if (backupError != null)
+        if (main.Values != null)
         {
-            var aside = KeepAside(backupPath);
-            log.Error($"Preferences backup {backupPath} cannot be read ({backupError}); kept as {aside}");
+            Fill(main.Values);
+        }
+        else if (fromBackup.Values != null)
+        {
+            Fill(fromBackup.Values);
+            log.Warning($"Preferences restored from the backup {backupPath}");
         }
     }
 
@@ -125,58 +151,86 @@ public sealed class PrefsStore
         }
     }
 
-    /// <summary>False with a null error when the file does not exist; false with the reason when it is unreadable.</summary>
-    private static bool TryRead(string file, out Dictionary<string, string> result, out string? error)
+    /// <summary>
+    /// The values of <paramref name="file"/>; no values and no error when nothing is there; no values
+    /// and the reason when it is there but cannot be read, whatever the reason. Only regular files are opened.
+    /// </summary>
+    private static (Dictionary<string, string>? Values, string? Error) Read(string file)
     {
-        result = new Dictionary<string, string>(StringComparer.Ordinal);
-        error = null;
-        if (!File.Exists(file))
+        if (!File.Exists(file) && !Directory.Exists(file))
         {
-            return false;
+            return (null, null);
         }
 
         try
         {
+            if (FileKind.NotRegular(file) is { } kind)
+            {
+                return (null, $"it is {kind}");
+            }
+
             var bytes = File.ReadAllBytes(file);
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                error = "not a JSON object";
-                return false;
+                return (null, "not a JSON object");
             }
 
+            var result = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.String)
                 {
-                    error = $"value of '{p.Name}' is not a string";
-                    return false;
+                    return (null, $"value of '{p.Name}' is not a string");
                 }
 
                 result[p.Name] = p.Value.GetString()!;
             }
 
-            return true;
+            return (result, null);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            error = e.Message;
-            return false;
+            // Invalid UTF-8 inside a string, for one, surfaces only when the string is taken out.
+            return (null, e.Message);
         }
     }
 
-    private static string KeepAside(string file)
+    /// <summary>Moves an unreadable file aside for a person to look at; false (logged) when it has to stay.</summary>
+    private bool SetAside(string file, string what, string error)
+    {
+        if (TryMoveAside(file, out var aside, out var moveError))
+        {
+            log.Error($"{what} {file} cannot be read ({error}); kept as {aside}");
+            return true;
+        }
+
+        log.Error($"{what} {file} cannot be read ({error}) and cannot be moved aside ({moveError}); left in place");
+        return false;
+    }
+
+    private static bool TryMoveAside(string file, out string aside, out string? error)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        var aside = $"{file}.unreadable-{stamp}";
+        aside = $"{file}.unreadable-{stamp}";
+        error = null;
         try
         {
-            File.Move(file, aside, overwrite: false);
-            return aside;
+            if (Directory.Exists(file))
+            {
+                Directory.Move(file, aside);
+            }
+            else
+            {
+                File.Move(file, aside, overwrite: false);
+            }
+
+            return true;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return file;
+            error = e.Message;
+            return false;
         }
     }
 
@@ -196,6 +250,12 @@ public sealed class PrefsStore
 
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    private static void FlushFile(string file)
+    {
+        using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.ReadWrite);
+        RandomAccess.FlushToDisk(handle);
     }
 
     private static void FlushDirectory(string directory)

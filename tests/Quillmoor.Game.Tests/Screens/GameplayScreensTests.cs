@@ -166,7 +166,7 @@ public sealed class GameplayScreensTests
         Assert.False(game.Controller.IsRunning);
         Assert.Equal(0f, game.Player.Transform.LocalScale.X, 4);
         Assert.Equal(GameScreen.Dead, game.Screens.Screen);
-        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("could not be stored", StringComparison.Ordinal));
+        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("could not be stored", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -154,4 +154,38 @@ public sealed class DatahandlingTests : IDisposable
         Assert.Equal(before, game.Prefs.Snapshot);
         Assert.False(game.ReloadPrefs().HasKey("Marker"));
     }
+
+    // The reader the death screen asks whether the stored highscore can be read; null stores nothing.
+    [Theory]
+    [InlineData("en-GB", "1234.5", true, 1234.5f)]
+    [InlineData("en-GB", "1234,5", true, 1234.5f)]
+    [InlineData("de-DE", "1234.5", true, 1234.5f)]
+    [InlineData("de-DE", "0", true, 0f)]
+    [InlineData("en-GB", "NaN", false, 0f)]
+    [InlineData("en-GB", "-Infinity", false, 0f)]
+    [InlineData("de-DE", "∞", false, 0f)]
+    [InlineData("en-GB", "far", false, 0f)]
+    [InlineData("en-GB", null, false, 0f)]
+    public void TryGetNumberTellsWhetherAStoredNumberCanBeUsed(string culture, string? value, bool readable, float expected)
+    {
+        using var _ = new CultureScope(culture);
+        using var entered = game.Enter();
+        if (value != null)
+        {
+            new Datahandling().SetData("Highscore", value);
+        }
+
+        Assert.Equal(readable, new Datahandling().TryGetNumber("Highscore", out var number));
+        Assert.Equal(expected, number);
+    }
+
+    [Fact]
+    public void TryGetNumberIsFalseForADamagedText()
+    {
+        using var entered = game.Enter();
+        game.Prefs.SetString("Highscore", "0123456789ABCDEF");
+
+        Assert.False(new Datahandling().TryGetNumber("Highscore", out _));
+        Assert.Equal("0123456789ABCDEF", game.Prefs.GetString("Highscore"));
+    }
 }

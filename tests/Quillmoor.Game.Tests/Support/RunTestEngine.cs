@@ -19,27 +19,20 @@ public sealed class RunTestEngine : IDisposable
     public const float Step = 0.02f;
     private const string ClosedServer = "http://127.0.0.1:9";
 
+    private readonly int seed;
+    private readonly Settings settings;
+    private readonly IWebClient? web;
+
     public RunTestEngine(int seed = 7, string? server = null, Func<Settings, Settings>? settings = null, IWebClient? web = null)
     {
         Profile = Path.Combine(Path.GetTempPath(), "quillmoor-run-" + Guid.NewGuid().ToString("N"));
         var resolved = Settings.Defaults(GameSettings.WithPlatform)
             .With(GameSettings.ServerBaseURL, server ?? ClosedServer)
             .With(GameSettings.ConnectivityCheckURL, (server ?? ClosedServer) + "/generate_204");
-        resolved = settings?.Invoke(resolved) ?? resolved;
-        Engine = new Engine(new EngineOptions
-        {
-            ProfileDirectory = Profile,
-            Settings = resolved,
-            Input = Input,
-            LogSinks = [Log],
-            RandomSeed = seed,
-            // A busy test machine can take longer than the game's frame-friendly probe time-out to answer
-            // on loopback; tests of the time-outs themselves pass a client of their own.
-            Web = web ?? new HttpWebClient(probeTimeout: TimeSpan.FromSeconds(5)),
-            // The clock-seeded template picks follow game time, so a seed replays the same run.
-            TickCount = () => (long)((Engine?.Clock.Time ?? 0) * 1000),
-        });
-        GameScenes.RegisterAll(Engine.Scenes);
+        this.seed = seed;
+        this.settings = settings?.Invoke(resolved) ?? resolved;
+        this.web = web;
+        Engine = Open();
     }
 
     public Engine Engine { get; private set; }
@@ -159,6 +152,25 @@ public sealed class RunTestEngine : IDisposable
         return true;
     }
 
+    private Engine Open()
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            ProfileDirectory = Profile,
+            Settings = settings,
+            Input = Input,
+            LogSinks = [Log],
+            RandomSeed = seed,
+            // A busy test machine can take longer than the game's frame-friendly probe time-out to answer
+            // on loopback; tests of the time-outs themselves pass a client of their own.
+            Web = web ?? new HttpWebClient(probeTimeout: TimeSpan.FromSeconds(5)),
+            // The clock-seeded template picks follow game time, so a seed replays the same run.
+            TickCount = () => (long)((Engine?.Clock.Time ?? 0) * 1000),
+        });
+        GameScenes.RegisterAll(engine.Scenes);
+        return engine;
+    }
+
     /// <summary>Writes encrypted stored values the way the game does.</summary>
     public void Store(params (string Name, string Value)[] values) => With(() =>
     {
@@ -182,6 +194,13 @@ public sealed class RunTestEngine : IDisposable
     /// <summary>Every copy of a template in the scene whose name starts with <paramref name="prefix"/>.</summary>
     public List<GameObject> Copies(string prefix) =>
         [.. Scene.Roots.Where(o => !o.IsDestroyed && o.Name.StartsWith(prefix + "(Clone)", StringComparison.Ordinal))];
+
+    /// <summary>Closes the game and starts it again on the same profile, as a player does.</summary>
+    public void Restart()
+    {
+        Engine.Dispose();
+        Engine = Open();
+    }
 
     public void Dispose()
     {

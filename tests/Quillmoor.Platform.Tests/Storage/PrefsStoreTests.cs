@@ -1,18 +1,29 @@
 using System.Text;
 using System.Text.Json;
 using Quillmoor.Platform.Storage;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Platform.Tests.Storage;
 
 public sealed class PrefsStoreTests
 {
-    private static readonly string[] Checkpoints = ["begin", "temp-half-written", "temp-flushed", "backup-written", "renamed"];
+    private static readonly string[] Checkpoints = ["begin", "temp-half-written", "temp-flushed", "backup-temp-flushed", "backup-written", "renamed"];
 
     private static PrefsStore Fresh(TestEngine t, MemoryLogSink? sink = null)
     {
         var log = new GameLog();
         log.AddSink(sink ?? new MemoryLogSink());
         return new PrefsStore(t.ProfileDirectory, log);
+    }
+
+    /// <summary>Two saves, so the main file holds "Coins" = "second" and the backup "first".</summary>
+    private static void SaveFirstThenSecond(TestEngine t)
+    {
+        var prefs = t.Engine.Prefs;
+        prefs.SetString("Coins", "first");
+        prefs.Save();
+        prefs.SetString("Coins", "second");
+        prefs.Save();
     }
 
     private static string MainFile(TestEngine t) => Path.Combine(t.ProfileDirectory, PrefsStore.FileName);
@@ -74,7 +85,7 @@ public sealed class PrefsStoreTests
         foreach (var point in Checkpoints)
         {
             data.Add(point, true);
-            if (point != "backup-written")
+            if (!point.StartsWith("backup-", StringComparison.Ordinal))
             {
                 // The first save has no old file to back up, so it never reaches that point.
                 data.Add(point, false);
@@ -127,6 +138,9 @@ public sealed class PrefsStoreTests
         Encoding.UTF8.GetBytes("{\"Coins\": \"1"),
         Encoding.UTF8.GetBytes("\"just text\""),
         Array.Empty<byte>(),
+        // Well-formed JSON whose string holds a byte sequence that is no UTF-8.
+        WithRawBytes("{\"Coins\": \"1", [0xC3, 0x28], "\"}"),
+        WithRawBytes("{\"Co", [0xFF], "ins\": \"1\"}"),
     };
 
     [Theory]
@@ -156,11 +170,7 @@ public sealed class PrefsStoreTests
     public void A_corrupt_main_file_falls_back_to_the_backup(byte[] corrupt)
     {
         using var t = new TestEngine();
-        var prefs = t.Engine.Prefs;
-        prefs.SetString("Coins", "first");
-        prefs.Save();
-        prefs.SetString("Coins", "second");
-        prefs.Save();
+        SaveFirstThenSecond(t);
         File.WriteAllBytes(MainFile(t), corrupt);
 
         var sink = new MemoryLogSink();
@@ -169,5 +179,102 @@ public sealed class PrefsStoreTests
         Assert.Equal("first", restored.GetString("Coins"));
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains(Directory.GetFiles(t.ProfileDirectory), f => f != MainFile(t) && File.ReadAllBytes(f).AsSpan().SequenceEqual(corrupt));
+    }
+
+    [Fact]
+    public void The_backup_as_found_at_start_is_readable_and_stays_as_it_was()
+    {
+        using var t = new TestEngine();
+        SaveFirstThenSecond(t);
+
+        var store = Fresh(t);
+        store.SetString("Coins", "third");
+        store.Save();
+
+        Assert.Equal("third", store.GetString("Coins"));
+        Assert.Equal("first", store.Backup["Coins"]);
+        Assert.Empty(t.Engine.Prefs.Backup);
+        Assert.Equal("second", Fresh(t).Backup["Coins"]);
+    }
+
+    public static TheoryData<string, string, bool> NotRegularFiles() => new()
+    {
+        { "folder", "a folder", true },
+        { "fifo", "a FIFO", true },
+        { "folder", "a folder", false },
+        { "fifo", "a FIFO", false },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(NotRegularFiles))]
+    public void Something_other_than_a_file_in_place_of_a_prefs_file_is_set_aside_unread(string kind, string named, bool inPlaceOfMain)
+    {
+        using var t = new TestEngine();
+        SaveFirstThenSecond(t);
+        var replaced = inPlaceOfMain ? MainFile(t) : MainFile(t) + ".bak";
+        File.Delete(replaced);
+        Make(kind, replaced);
+
+        var sink = new MemoryLogSink();
+        // NOTE: a store that opened the FIFO would wait for a writer for ever; fail instead of hanging.
+        var opening = Task.Run(() => Fresh(t, sink));
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(30)), $"the store waits on {named}");
+        var store = opening.Result;
+
+        Assert.Equal(inPlaceOfMain ? "first" : "second", store.GetString("Coins"));
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Line.Contains(named, StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(t.ProfileDirectory, Path.GetFileName(replaced) + ".unreadable-*"));
+        store.SetString("Coins", "third");
+        store.Save();
+        var reopened = Fresh(t);
+        Assert.Equal("third", reopened.GetString("Coins"));
+        Assert.Equal(inPlaceOfMain ? "first" : "second", reopened.Backup["Coins"]);
+    }
+
+    [SkippableFact]
+    public void A_read_only_folder_with_an_unreadable_main_file_reads_the_backup_and_refuses_saves()
+    {
+        using var t = new TestEngine();
+        SaveFirstThenSecond(t);
+        var corrupt = WithRawBytes("{\"Coins\": \"", [0xC3, 0x28], "\"}");
+        File.WriteAllBytes(MainFile(t), corrupt);
+        var sink = new MemoryLogSink();
+        PrefsStore store;
+        using (new ReadOnlyFolder(t.ProfileDirectory))
+        {
+            store = Fresh(t, sink);
+
+            Assert.Equal("first", store.GetString("Coins"));
+            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("left in place", StringComparison.Ordinal));
+            store.SetString("Coins", "third");
+            var refused = Record.Exception(store.Save);
+            Assert.True(refused is IOException or UnauthorizedAccessException, $"{refused}");
+            Assert.Equal(corrupt, File.ReadAllBytes(MainFile(t)));
+            Assert.Equal("third", store.GetString("Coins"));
+        }
+
+        // Once the folder takes writes again, the unreadable file goes aside before anything is saved.
+        store.Save();
+        Assert.Equal("third", Fresh(t).GetString("Coins"));
+        Assert.Contains(Directory.GetFiles(t.ProfileDirectory), f => f != MainFile(t) && File.ReadAllBytes(f).AsSpan().SequenceEqual(corrupt));
+        Assert.Equal("first", Fresh(t).Backup["Coins"]);
+    }
+
+    private static byte[] WithRawBytes(string before, byte[] raw, string after) =>
+        [.. Encoding.UTF8.GetBytes(before), .. raw, .. Encoding.UTF8.GetBytes(after)];
+
+    private static void Make(string kind, string path)
+    {
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllText(Path.Combine(path, "inside"), "{}");
+            return;
+        }
+
+        Skip.If(OperatingSystem.IsWindows(), "no FIFOs in the Windows file system");
+        using var mkfifo = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 }
