@@ -59,6 +59,7 @@ internal sealed class GameplayProbe : IRunProbe
         _ => screen.ToString().ToLowerInvariant(),
     };
 
+    /// <summary>The stored coin count; 0 when none is stored, −1 when what is stored cannot be read.</summary>
     private static int StoredCoins(Engine engine)
     {
         using var _ = engine.Enter();
@@ -69,11 +70,10 @@ internal sealed class GameplayProbe : IRunProbe
 
         try
         {
-            return int.Parse(new Datahandling().GetData("Coins"), System.Globalization.CultureInfo.CurrentCulture);
+            return StoredNumber.TryParse(new Datahandling().GetData("Coins"), out int coins) ? coins : -1;
         }
-        catch (Exception e) when (e is StoredValueException or FormatException or OverflowException)
+        catch (StoredValueException)
         {
-            engine.Log.Warning("The stored coin count cannot be read for the report", e);
             return -1;
         }
     }

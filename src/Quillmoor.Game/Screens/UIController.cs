@@ -442,22 +442,20 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
 
     private float? ReadStartHighscore()
     {
-        if (PlayerStats is null || data is null)
+        if (PlayerStats is null)
         {
             return null;
         }
 
-        try
+        PlayerStats.LoadPlayerStats();
+        if (PlayerStats.HighscoreLoaded)
         {
-            PlayerStats.LoadPlayerStats();
             return PlayerStats.Highscore;
         }
-        catch (Exception e) when (e is StoredValueException or FormatException or OverflowException)
-        {
-            // Logged once here, not in every frame of the death screen.
-            Engine.Log.Error("The stored progress cannot be read; this run shows no new highscore", e);
-            return null;
-        }
+
+        // Logged once here, not in every frame of the death screen.
+        Engine.Log.Warning("The stored highscore cannot be read; no run of this scene is called a new highscore");
+        return null;
     }
 
     private float PlayerX => PlayerObject?.Transform.Position.X ?? 0f;

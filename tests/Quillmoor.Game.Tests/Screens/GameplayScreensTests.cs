@@ -136,6 +136,25 @@ public sealed class GameplayScreensTests
     }
 
     [Fact]
+    public void An_unreadable_stored_highscore_shows_the_plain_score_and_is_logged_once()
+    {
+        using var game = new RunTestEngine();
+        game.StartGameplay();
+        game.Engine.Prefs.SetString("Highscore", "not a number");
+        game.StartGameplay();
+        game.StartRun();
+
+        Die(game, 2500.5f);
+        game.Engine.RunFrames(30);
+
+        Assert.Equal(GameScreen.Dead, game.Screens.Screen);
+        Assert.Equal("Score: 2500", game.Screens.DeathScoreText!.Text);
+        Assert.Single(game.Log.Lines, l => l.Line.Contains("no run of this scene is called a new highscore", StringComparison.Ordinal));
+        // What could not be read is not written over.
+        Assert.Equal("not a number", game.Engine.Prefs.GetString("Highscore"));
+    }
+
+    [Fact]
     public void The_screens_stay_as_running_while_the_death_sequence_plays()
     {
         using var game = new RunTestEngine();
