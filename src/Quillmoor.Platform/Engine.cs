@@ -69,6 +69,7 @@ public sealed class Engine : IDisposable
         Prefs = new PrefsStore(ProfileDirectory, Log);
         Random = new RandomSource(options.RandomSeed, () => Clock.TickCount);
         Audio = options.Audio ?? new SilentAudioBackend();
+        Sounds = new SoundMixer();
         Web = options.Web ?? new HttpWebClient();
         Urls = options.Urls ?? new RecordingUrlLauncher();
         Input = new InputState(options.Input ?? new ScriptedInput());
@@ -102,6 +103,20 @@ public sealed class Engine : IDisposable
     public RandomSource Random { get; }
 
     public IAudioBackend Audio { get; }
+
+    /// <summary>Mute, pause and the one-shots that outlive their scene, for every sound source of this engine.</summary>
+    public SoundMixer Sounds { get; }
+
+    /// <summary>
+    /// While true, game time stands still: frames still sample input, route it to the widgets and run the
+    /// per-frame work, but with no time passing, so no fixed step, physics, timed sequence or advert moves;
+    /// the sounds playing when it was set are paused until it is cleared.
+    /// </summary>
+    public bool IsPaused
+    {
+        get => Sounds.Paused;
+        set => Sounds.Paused = value;
+    }
 
     public AdService Ads { get; }
 
@@ -145,7 +160,7 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         using var _ = Enter();
-        var dt = Math.Max(0f, deltaSeconds);
+        var dt = IsPaused ? 0f : Math.Max(0f, deltaSeconds);
         // Time the step cap drops is dropped for game time too, so seconds and step counts stay in agreement.
         var maxDelta = Clock.FixedDeltaTime * maxStepsPerFrame;
         Clock.IsRunningSlowly = dt > maxDelta;
@@ -172,6 +187,7 @@ public sealed class Engine : IDisposable
         }
 
         MainThread.Pump();
+        Sounds.Update();
         if (scene != null)
         {
             scene.FlushRemovals(Log);
@@ -266,6 +282,7 @@ public sealed class Engine : IDisposable
             Scenes.Active?.Unload(Log);
         }
 
+        Sounds.StopAll();
         Audio.Dispose();
         (Web as IDisposable)?.Dispose();
         fileSink?.Dispose();

@@ -4,11 +4,13 @@ namespace Quillmoor.Platform.Audio;
 
 /// <summary>
 /// Plays one clip on its object. <see cref="Play"/> resumes a paused source where it was and otherwise
-/// starts from the beginning. Removing the component (or its object) stops it for good.
+/// starts from the beginning. Removing the component (or its object) stops it for good, except a
+/// one-shot still playing when its scene is replaced: that plays to its end (<see cref="SoundMixer"/>).
 /// </summary>
 public sealed class SoundSource : Component
 {
     private IAudioVoice? voice;
+    private SoundMixer? mixer;
     private AudioClip? clip;
     private float volume = 1f;
     private bool loop;
@@ -36,10 +38,7 @@ public sealed class SoundSource : Component
         set
         {
             volume = Math.Clamp(value, 0f, 1f);
-            if (voice != null)
-            {
-                voice.Volume = volume;
-            }
+            ApplyVolume();
         }
     }
 
@@ -98,9 +97,19 @@ public sealed class SoundSource : Component
     private IAudioVoice CreateVoice(AudioClip c)
     {
         var v = Engine.Current.Audio.CreateVoice(c);
-        v.Volume = volume;
+        v.Volume = EffectiveVolume;
         v.Loop = loop;
         return v;
+    }
+
+    private float EffectiveVolume => mixer is { Muted: true } ? 0f : volume;
+
+    internal void ApplyVolume()
+    {
+        if (voice != null)
+        {
+            voice.Volume = EffectiveVolume;
+        }
     }
 
     private void DropVoice()
@@ -110,11 +119,30 @@ public sealed class SoundSource : Component
         paused = false;
     }
 
-    protected internal override void OnDetached() => DropVoice();
+    protected internal override void OnAttached()
+    {
+        mixer = Engine.CurrentOrNull?.Sounds;
+        mixer?.Add(this);
+    }
+
+    protected internal override void OnDetached()
+    {
+        mixer?.Remove(this);
+        // A one-shot heard when its scene goes (the click of a button that loads another) plays to its end.
+        if (voice is { IsPlaying: true } playing && !loop && !paused && GameObject.Scene.IsUnloaded && mixer != null)
+        {
+            mixer.Linger(playing);
+            voice = null;
+            return;
+        }
+
+        DropVoice();
+    }
 
     protected internal override void OnCopied()
     {
         voice = null;
         paused = false;
+        mixer = null;
     }
 }

@@ -16,6 +16,15 @@ public sealed class InputFrame
 
     public bool PointerDown { get; set; }
 
+    /// <summary>Clicks that went down and up again since the last sample, too quick to be seen held.</summary>
+    public int PointerClicks { get; set; }
+
+    /// <summary>The window has the keyboard focus and is not minimised.</summary>
+    public bool HasFocus { get; set; } = true;
+
+    /// <summary>A gamepad is connected.</summary>
+    public bool GamepadConnected { get; set; }
+
     /// <summary>Characters typed this frame, in order.</summary>
     public StringBuilder Typed { get; } = new();
 
@@ -33,5 +42,8 @@ public sealed class InputFrame
         Typed.Clear();
         Pasted = null;
         PointerDown = false;
+        PointerClicks = 0;
+        HasFocus = true;
+        GamepadConnected = false;
     }
 }

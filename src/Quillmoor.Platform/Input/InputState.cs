@@ -41,6 +41,12 @@ public sealed class InputState
 
     public string? Pasted => frame.Pasted;
 
+    /// <summary>The window has the focus and is not minimised (always true headless).</summary>
+    public bool HasFocus => frame.HasFocus;
+
+    /// <summary>A gamepad is connected.</summary>
+    public bool GamepadConnected => frame.GamepadConnected;
+
     public bool IsKeyDown(Key key) => frame.HeldKeys.Contains(key) || virtualHeld.Contains(key);
 
     /// <summary>The key went down this frame.</summary>
@@ -91,8 +97,10 @@ public sealed class InputState
         }
 
         Typed = frame.Typed.Length == 0 ? string.Empty : frame.Typed.ToString();
-        PointerPressed = frame.PointerDown && !pointerWasDown;
-        PointerReleased = !frame.PointerDown && pointerWasDown;
+        // A click too quick to be seen held still presses and releases in this one frame.
+        var clicked = frame.PointerClicks > 0;
+        PointerPressed = (frame.PointerDown && !pointerWasDown) || (clicked && !pointerWasDown);
+        PointerReleased = (!frame.PointerDown && pointerWasDown) || (clicked && !frame.PointerDown);
         pointerWasDown = frame.PointerDown;
     }
 }

@@ -9,6 +9,8 @@ namespace Quillmoor.Platform.Input;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> tapped = [];
+    private int clicks;
     private readonly List<Touch> touches = [];
     private string typed = string.Empty;
     private string? pasted;
@@ -24,6 +26,16 @@ public sealed class ScriptedInput : IInputSource
     public void Hold(Key key) => held.Add(key);
 
     public void Release(Key key) => held.Remove(key);
+
+    /// <summary>A key pressed and let go again before the next frame: the next frame sees it held, once.</summary>
+    public void Tap(Key key) => tapped.Add(key);
+
+    /// <summary>A click at <see cref="Pointer"/> that goes down and up again before the next frame.</summary>
+    public void QuickClick() => clicks++;
+
+    public bool HasFocus { get; set; } = true;
+
+    public bool GamepadConnected { get; set; }
 
     public void ReleaseAll()
     {
@@ -47,6 +59,12 @@ public sealed class ScriptedInput : IInputSource
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
         frame.HeldKeys.UnionWith(held);
+        frame.HeldKeys.UnionWith(tapped);
+        tapped.Clear();
+        frame.PointerClicks = clicks;
+        clicks = 0;
+        frame.HasFocus = HasFocus;
+        frame.GamepadConnected = GamepadConnected;
         frame.Touches.AddRange(touches);
         frame.Pointer = Pointer;
         frame.PointerDown = PointerDown;
