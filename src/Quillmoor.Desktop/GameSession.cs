@@ -33,7 +33,6 @@ internal sealed class GameSession : IDisposable
                 startLog.AddSecret(secret);
             }
 
-            Directory.CreateDirectory(options.ProfileDirectory);
             var settings = EmbeddedLeaderboard.StartUnlessConfigured(options.Settings, options.ProfileDirectory, startLog, out leaderboard);
             var urls = new SystemUrlLauncher();
             Engine = new Engine(new EngineOptions

@@ -1,4 +1,5 @@
 using Quillmoor.Desktop.Hosting;
+using Quillmoor.Platform;
 
 namespace Quillmoor.Desktop;
 
@@ -26,6 +27,13 @@ public static class Program
         {
             Console.Out.WriteLine(DesktopOptions.Usage(options.Settings));
             return 0;
+        }
+
+        // The one thing made before the log and the store can be; what cannot be made is still the command line's fault.
+        if (!ProfilePaths.TryCreate(options.ProfileDirectory, out var noProfile))
+        {
+            Console.Error.WriteLine(noProfile);
+            return UsageError;
         }
 
         // Initialise: the window, sound and input (none of them headless), then the engine on the first scene.
