@@ -60,6 +60,30 @@ public static class ProfilePaths
         }
     }
 
+    /// <summary>
+    /// Why nothing can be saved in the existing <paramref name="folder"/> (read-only, full, gone), found by
+    /// writing and removing a small file; null when a save can be written.
+    /// </summary>
+    public static string? WriteProblem(string folder)
+    {
+        var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                // A few bytes rather than none: a full disk still lets an empty file be made.
+                stream.Write("{}\n"u8);
+                stream.Flush(flushToDisk: true);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>The user's config folder for the game.</summary>
     public static string Default(Func<string, string?> environment)
     {

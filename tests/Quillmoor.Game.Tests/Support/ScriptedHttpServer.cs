@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Support;
 
@@ -66,14 +67,7 @@ public sealed class ScriptedHttpServer : IDisposable
     }
 
     /// <summary>An address on 127.0.0.1 where nothing listens.</summary>
-    public static string ClosedUrl(string path)
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}{path}";
-    }
+    public static string ClosedUrl(string path) => Loopback.ClosedUrl(path);
 
     private async Task AcceptLoop()
     {
