@@ -1,5 +1,6 @@
 using Quillmoor.Desktop.Hosting;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Scenes;
 
 namespace Quillmoor.Desktop;
 
@@ -45,7 +46,19 @@ public static class Program
             return 1;
         }
 
-        using var session = new GameSession(options, host);
+        GameSession session;
+        try
+        {
+            session = new GameSession(options, host);
+        }
+        catch (SceneBuildException e)
+        {
+            // The log has the trace; this last line is the one a player sees.
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        using var _ = session;
 
         // Loop: update, then draw.
         while (session.ShouldContinue())
