@@ -14,26 +14,34 @@ public sealed partial class ReadOnlyProfileTests
     private const UnixFileMode ReadOnly = (UnixFileMode)0b101_101_101;
 
     [SkippableFact]
-    public void TheGamePlaysSaysOnceThatProgressCannotBeSavedAndRunsItsServerOnATemporaryDatabase()
+    public void AProfileThatTurnedReadOnlyStillPlaysSaysOnceThatProgressCannotBeSavedAndKeepsItsAccountForTheSession()
     {
         using var temp = new TempFolder();
         File.SetUnixFileMode(temp.Path, Open);
-        var profile = Folder(temp.File("profile"), ReadOnly);
+        var profile = Folder(temp.File("profile"), Open);
         var output = Folder(temp.File("out"), Open);
         var report = Path.Combine(output, "report.json");
+        string[] play = ["--headless", "--autopilot", "--frames", "3000", "--profile", profile, "--report", report];
+        var (firstExit, firstText) = RunGame(temp, play);
+        Assert.True(firstExit == 0, $"exit code {firstExit}:\n{firstText}");
+        var signedUp = Read(report, "username");
+        Assert.NotEqual(string.Empty, signedUp);
+        File.SetUnixFileMode(profile, ReadOnly);
+        var before = Directory.GetFiles(profile).ToDictionary(f => f, File.ReadAllBytes);
 
-        var (exit, text) = RunGame(temp, ["--headless", "--autopilot", "--frames", "1500", "--profile", profile, "--report", report]);
+        var (exit, text) = RunGame(temp, play);
 
         Assert.True(exit == 0, $"exit code {exit}:\n{text}");
         Assert.Single(Regex.Matches(text, "Progress cannot be saved"));
         Assert.DoesNotContain("Unhandled exception", text, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFileSystemEntries(profile));
+        Assert.DoesNotContain(" ERROR ", text, StringComparison.Ordinal);
+        Assert.Equal(signedUp, Read(report, "username"));
+        Assert.True(double.Parse(Read(report, "distance"), System.Globalization.CultureInfo.InvariantCulture) > 100, text);
+        Assert.Equal(before, Directory.GetFiles(profile).ToDictionary(f => f, File.ReadAllBytes));
         var session = SessionFolder().Match(text);
         Assert.True(session.Success, text);
         Assert.Contains($"data in {session.Groups[1].Value}/leaderboard.db", text, StringComparison.Ordinal);
         Assert.False(Directory.Exists(session.Groups[1].Value), "the session's database goes with the session");
-        using var json = JsonDocument.Parse(File.ReadAllText(report));
-        Assert.True(json.RootElement.GetProperty("distance").GetDouble() > 100, "the run was played");
     }
 
     [SkippableFact]
@@ -50,6 +58,12 @@ public sealed partial class ReadOnlyProfileTests
         Assert.StartsWith($"The profile folder {profile} cannot be made: ", text, StringComparison.Ordinal);
         Assert.Single(text.Trim().Split('\n'));
         Assert.False(Directory.Exists(profile));
+    }
+
+    private static string Read(string report, string property)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        return json.RootElement.GetProperty(property).ToString();
     }
 
     private static string Folder(string path, UnixFileMode mode)

@@ -7,8 +7,8 @@ namespace Quillmoor.Desktop.Hosting;
 /// <summary>
 /// The leaderboard service started inside the game when no server is configured, so that a new player
 /// can sign up and see the tables out of the box. It listens on 127.0.0.1 on a free port and keeps its
-/// database in the profile folder; when that cannot be opened (a read-only or full folder), in a folder of
-/// its own under the system's temp folder for this session only.
+/// database in the profile folder; when that cannot be opened (a read-only or full folder), on a copy of it
+/// in a folder of its own under the system's temp folder, for this session only.
 /// </summary>
 internal sealed class EmbeddedLeaderboard : IDisposable
 {
@@ -44,7 +44,8 @@ internal sealed class EmbeddedLeaderboard : IDisposable
             return settings;
         }
 
-        embedded = TryStart(settings, Path.Combine(profileDirectory, DatabaseFile), null, log) ?? StartInSessionFolder(settings, log);
+        var database = Path.Combine(profileDirectory, DatabaseFile);
+        embedded = TryStart(settings, database, null, log) ?? StartInSessionFolder(settings, database, log);
         if (embedded is null)
         {
             return settings;
@@ -57,7 +58,8 @@ internal sealed class EmbeddedLeaderboard : IDisposable
             : pointed.With(GameSettings.ConnectivityCheckURL, embedded.BaseUrl + "/generate_204");
     }
 
-    private static EmbeddedLeaderboard? StartInSessionFolder(Settings settings, GameLog log)
+    /// <summary>A server on a copy of the profile's database (when there is one), in a temp folder that goes with the session.</summary>
+    private static EmbeddedLeaderboard? StartInSessionFolder(Settings settings, string profileDatabase, GameLog log)
     {
         string folder;
         try
@@ -70,7 +72,9 @@ internal sealed class EmbeddedLeaderboard : IDisposable
             return null;
         }
 
-        var started = TryStart(settings, Path.Combine(folder, DatabaseFile), folder, log);
+        var database = Path.Combine(folder, DatabaseFile);
+        CopyIfPresent(profileDatabase, database, log);
+        var started = TryStart(settings, database, folder, log);
         if (started is null)
         {
             DeleteFolder(folder);
@@ -121,6 +125,27 @@ internal sealed class EmbeddedLeaderboard : IDisposable
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
             log.Warning("The game's own leaderboard server did not answer its first request", e);
+        }
+    }
+
+    // The player's account and scores stay known for the session; a copy that fails leaves an empty database.
+    private static void CopyIfPresent(string from, string to, GameLog log)
+    {
+        foreach (var suffix in new[] { string.Empty, "-wal" })
+        {
+            try
+            {
+                if (File.Exists(from + suffix))
+                {
+                    File.Copy(from + suffix, to + suffix);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"The leaderboard data of the profile cannot be copied ({e.Message}); the session starts with none.");
+                File.Delete(to);
+                return;
+            }
         }
     }
 
