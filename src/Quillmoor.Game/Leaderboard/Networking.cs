@@ -16,7 +16,7 @@ namespace Quillmoor.Game.Leaderboard;
 /// </summary>
 public sealed class Networking
 {
-    /// <summary>Longest challenge taken, in bytes: the server issues 32 characters; the token of the cap is 544.</summary>
+    /// <summary>Longest challenge taken, in bytes: the server issues 32 characters, and a challenge at the cap gives a token of 544.</summary>
     public const int ChallengeLimit = 256;
 
     /// <summary>Longest answer of an integer operation, in bytes: ten digits, a sign and white space fit many times.</summary>
