@@ -57,7 +57,10 @@ internal sealed class DesktopOptions
     /// <summary>True when the server address came from --server or QUILLMOOR_SERVER_URL rather than the default.</summary>
     public bool ServerGiven => Settings.IsGiven(GameSettings.ServerBaseURL);
 
-    /// <summary>Parses the command line; on failure <paramref name="message"/> says why, fit to show the user.</summary>
+    /// <summary>
+    /// Parses and checks the command line and the environment without changing anything on disk; on failure
+    /// <paramref name="message"/> says why in one line, fit to show the user.
+    /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, Func<string, string?> environment, out DesktopOptions options, out string message)
     {
         options = null!;
@@ -71,9 +74,22 @@ internal sealed class DesktopOptions
             // The engine reads these when it starts; a bad value is the command line's fault, said now.
             _ = settings.GetInt(PlatformSettings.TargetFrameRate);
             _ = settings.GetBool(PlatformSettings.VSync);
-            if (parsed.Frames < 0)
+            if (ProfilePaths.Problem(parsed.ProfileDirectory) is { } profileProblem)
             {
-                throw new ArgumentException("Option '--frames' must be 0 or more.");
+                throw new ArgumentException(profileProblem);
+            }
+
+            if (GameSettings.Problem(settings) is { } mismatch)
+            {
+                throw new ArgumentException(mismatch);
+            }
+
+            foreach (var (option, path) in new[] { ("--report", parsed.ReportPath), ("--screenshot", parsed.ScreenshotPath) })
+            {
+                if (path != null && Directory.Exists(path))
+                {
+                    throw new ArgumentException($"Option '{option}' names a folder ({path}); it needs a file name.");
+                }
             }
 
             if (!GameScenes.Names.Contains(parsed.StartScene))

@@ -14,11 +14,11 @@ internal static class DesktopSettings
 
     public static IReadOnlyList<SettingDefinition> All { get; } =
     [
-        new(Frames, "0", null, "frames", Description: "Exit after this many frames (0: run until the window closes)"),
+        new(Frames, "0", null, "frames", Description: "Exit after this many frames (0: run until the window closes)", Check: SettingChecks.WholeNumber(0, int.MaxValue)),
         new(Screenshot, string.Empty, null, "screenshot", Description: "At exit, save a PNG of the last frame to this file"),
         new(Report, string.Empty, null, "report", Description: "At exit, write a JSON report of the run to this file"),
-        new(Headless, "false", null, "headless", IsFlag: true, Description: "No window and no sound; virtual time of 1/70 s per frame"),
+        new(Headless, "false", null, "headless", IsFlag: true, Description: "No window and no sound; virtual time of 1/70 s per frame", Check: SettingChecks.Flag),
         new(Scene, string.Empty, null, "scene", Description: "Scene to open first (default: the game's first scene)"),
-        new(Help, "false", null, "help", IsFlag: true, Description: "Show the options and exit"),
+        new(Help, "false", null, "help", IsFlag: true, Description: "Show the options and exit", Check: SettingChecks.Flag),
     ];
 }

@@ -3,6 +3,7 @@ using Quillmoor.Desktop.Reporting;
 using Quillmoor.Desktop.Sharing;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Web;
 
 namespace Quillmoor.Desktop;
 
@@ -33,7 +34,6 @@ internal sealed class GameSession : IDisposable
                 startLog.AddSecret(secret);
             }
 
-            Directory.CreateDirectory(options.ProfileDirectory);
             var settings = EmbeddedLeaderboard.StartUnlessConfigured(options.Settings, options.ProfileDirectory, startLog, out leaderboard);
             var urls = new SystemUrlLauncher();
             Engine = new Engine(new EngineOptions
@@ -43,6 +43,9 @@ internal sealed class GameSession : IDisposable
                 Settings = settings,
                 Input = host.Input,
                 Audio = audio,
+                // Without a server of the player's own or of the game's, the leaderboard is offline rather
+                // than aimed at the default address, where anything may listen.
+                Web = leaderboard is null && !options.ServerGiven ? new OfflineWebClient("No leaderboard server is running.") : null,
                 LogSinks = [console],
                 LogToFile = true,
             });
@@ -52,7 +55,7 @@ internal sealed class GameSession : IDisposable
             Engine.Log.Info($"Quillmoor on the desktop ({host.Kind}); profile {options.ProfileDirectory}; sound: {audioName}; web: {Engine.Web.GetType().Name}; addresses open with {urls.Name}");
             if (leaderboard != null)
             {
-                Engine.Log.Info($"Leaderboard: the game's own server at {leaderboard.BaseUrl}, data in {EmbeddedLeaderboard.DatabaseFile}");
+                Engine.Log.Info($"Leaderboard: the game's own server at {leaderboard.BaseUrl}, data in {leaderboard.DatabasePath}");
             }
 
             if (options.Autopilot)

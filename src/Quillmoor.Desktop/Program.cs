@@ -1,4 +1,6 @@
 using Quillmoor.Desktop.Hosting;
+using Quillmoor.Platform;
+using Quillmoor.Platform.Scenes;
 
 namespace Quillmoor.Desktop;
 
@@ -28,6 +30,13 @@ public static class Program
             return 0;
         }
 
+        // The one thing made before the log and the store can be; what cannot be made is still the command line's fault.
+        if (!ProfilePaths.TryCreate(options.ProfileDirectory, out var noProfile))
+        {
+            Console.Error.WriteLine(noProfile);
+            return UsageError;
+        }
+
         // Initialise: the window, sound and input (none of them headless), then the engine on the first scene.
         string? noWindow = null;
         using IGameHost? host = options.Headless ? new HeadlessHost() : WindowHost.TryOpen(out noWindow);
@@ -37,7 +46,19 @@ public static class Program
             return 1;
         }
 
-        using var session = new GameSession(options, host);
+        GameSession session;
+        try
+        {
+            session = new GameSession(options, host);
+        }
+        catch (SceneBuildException e)
+        {
+            // The log has the trace; this last line is the one a player sees.
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        using var _ = session;
 
         // Loop: update, then draw.
         while (session.ShouldContinue())

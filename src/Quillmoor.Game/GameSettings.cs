@@ -29,25 +29,42 @@ public static class GameSettings
     /// <summary>The request-signing key shared with the leaderboard server (32 ASCII characters).</summary>
     public const string DefaultSigningKey = "Qm8vT2xK9pLw4ZrN6sYc1HbF3jDg7EuA";
 
+    // The signing key and the store keys are AES-256 keys taken byte for byte from their text.
+    private static readonly Func<string, string?> Key = SettingChecks.AsciiKey(32);
+    private static readonly Func<string, string?> AppKey = SettingChecks.AsciiText(1, 200);
+
+    /// <summary>The settings whose values are the seven store keys; no two may be equal.</summary>
+    public static IReadOnlyList<string> StoreKeys { get; } =
+        [HighscoreKey, ClientKeyKey, CoinsKey, MaxStaminaKey, StaminaRegenSecKey, StaminaDurationSecKey, RageModeDurationSecKey];
+
     public static IReadOnlyList<SettingDefinition> All { get; } =
     [
-        new(ServerBaseURL, "http://127.0.0.1:5080", "QUILLMOOR_SERVER_URL", "server", Description: "Leaderboard server base address (none given: the game starts its own)"),
-        new(ConnectivityCheckURL, "http://127.0.0.1:5080/generate_204", "QUILLMOOR_CONNECTIVITY_URL", "connectivity-url", Description: "Address probed to tell whether the device is online"),
-        new(DownloadPageURL, "http://quillmoor.example.com/Quillmoor/", "QUILLMOOR_DOWNLOAD_URL", "download-url", Description: "The game's download page, shared on social sites"),
-        new(AESSecurityKey, DefaultSigningKey, "QUILLMOOR_SIGNING_KEY", "signing-key", IsSecret: true, Description: "Request-signing key shared with the leaderboard server"),
-        new(PlaceholderClientKey, "271828", "QUILLMOOR_PLACEHOLDER_CLIENT_KEY", null, Description: "Client key stored until the player signs up"),
-        new(HighscoreKey, "NkHYF1tWA9c39uWQOVfTewYpS0fJnoNw", "QUILLMOOR_STORE_KEY_HIGHSCORE", null, IsSecret: true),
-        new(ClientKeyKey, "foUis7dFy365i1QGCuHFfTveK0mYyAmL", "QUILLMOOR_STORE_KEY_CLIENTKEY", null, IsSecret: true),
-        new(CoinsKey, "vplIQTNshxBVmageiOxtHRKhPJRJYjiU", "QUILLMOOR_STORE_KEY_COINS", null, IsSecret: true),
-        new(MaxStaminaKey, "jDJNCLcZcwqcVJPN9gzUky19M880GUH5", "QUILLMOOR_STORE_KEY_MAXSTAMINA", null, IsSecret: true),
-        new(StaminaRegenSecKey, "Bzx0klz7F2aioWiJCICKMDzW9ocwESb6", "QUILLMOOR_STORE_KEY_STAMINAREGENSEC", null, IsSecret: true),
-        new(StaminaDurationSecKey, "ndMOXysOIBtjzYg7EqOsA55Xw3SkiMer", "QUILLMOOR_STORE_KEY_STAMINADURATIONSEC", null, IsSecret: true),
-        new(RageModeDurationSecKey, "0OGGZ3Chzo4ITznr5dSdyNzTOyt5zPsj", "QUILLMOOR_STORE_KEY_RAGEMODEDURATIONSEC", null, IsSecret: true),
-        new(AndroidAppKeyStore, "a0745e91af1591ae4cb09529bfa3e2ac88d9eb26f4fbb368", "QUILLMOOR_AD_KEY_ANDROID_STORE", null),
-        new(AndroidAppKeyOther, "5498f2d18232e372cb365bf2166cd26bcd9b3687acf876c1", "QUILLMOOR_AD_KEY_ANDROID", null),
-        new(IosAppKey, "07bd57bcec09a7604f568ee451678659f45a1bc6597d8a78", "QUILLMOOR_AD_KEY_IOS", null),
-        new(Autopilot, "false", "QUILLMOOR_AUTOPILOT", "autopilot", IsFlag: true, Description: "Let the autopilot play the run through the input layer"),
+        new(ServerBaseURL, "http://127.0.0.1:5080", "QUILLMOOR_SERVER_URL", "server", Description: "Leaderboard server base address (none given: the game starts its own)", Check: SettingChecks.WebAddress),
+        new(ConnectivityCheckURL, "http://127.0.0.1:5080/generate_204", "QUILLMOOR_CONNECTIVITY_URL", "connectivity-url", Description: "Address probed to tell whether the device is online", Check: SettingChecks.WebAddress),
+        new(DownloadPageURL, "http://quillmoor.example.com/Quillmoor/", "QUILLMOOR_DOWNLOAD_URL", "download-url", Description: "The game's download page, shared on social sites", Check: SettingChecks.WebAddress),
+        new(AESSecurityKey, DefaultSigningKey, "QUILLMOOR_SIGNING_KEY", "signing-key", IsSecret: true, Description: "Request-signing key shared with the leaderboard server", Check: Key),
+        new(PlaceholderClientKey, "271828", "QUILLMOOR_PLACEHOLDER_CLIENT_KEY", null, Description: "Client key stored until the player signs up", Check: SettingChecks.AsciiText(1, 64)),
+        new(HighscoreKey, "NkHYF1tWA9c39uWQOVfTewYpS0fJnoNw", "QUILLMOOR_STORE_KEY_HIGHSCORE", null, IsSecret: true, Check: Key),
+        new(ClientKeyKey, "foUis7dFy365i1QGCuHFfTveK0mYyAmL", "QUILLMOOR_STORE_KEY_CLIENTKEY", null, IsSecret: true, Check: Key),
+        new(CoinsKey, "vplIQTNshxBVmageiOxtHRKhPJRJYjiU", "QUILLMOOR_STORE_KEY_COINS", null, IsSecret: true, Check: Key),
+        new(MaxStaminaKey, "jDJNCLcZcwqcVJPN9gzUky19M880GUH5", "QUILLMOOR_STORE_KEY_MAXSTAMINA", null, IsSecret: true, Check: Key),
+        new(StaminaRegenSecKey, "Bzx0klz7F2aioWiJCICKMDzW9ocwESb6", "QUILLMOOR_STORE_KEY_STAMINAREGENSEC", null, IsSecret: true, Check: Key),
+        new(StaminaDurationSecKey, "ndMOXysOIBtjzYg7EqOsA55Xw3SkiMer", "QUILLMOOR_STORE_KEY_STAMINADURATIONSEC", null, IsSecret: true, Check: Key),
+        new(RageModeDurationSecKey, "0OGGZ3Chzo4ITznr5dSdyNzTOyt5zPsj", "QUILLMOOR_STORE_KEY_RAGEMODEDURATIONSEC", null, IsSecret: true, Check: Key),
+        new(AndroidAppKeyStore, "a0745e91af1591ae4cb09529bfa3e2ac88d9eb26f4fbb368", "QUILLMOOR_AD_KEY_ANDROID_STORE", null, Check: AppKey),
+        new(AndroidAppKeyOther, "5498f2d18232e372cb365bf2166cd26bcd9b3687acf876c1", "QUILLMOOR_AD_KEY_ANDROID", null, Check: AppKey),
+        new(IosAppKey, "07bd57bcec09a7604f568ee451678659f45a1bc6597d8a78", "QUILLMOOR_AD_KEY_IOS", null, Check: AppKey),
+        new(Autopilot, "false", "QUILLMOOR_AUTOPILOT", "autopilot", IsFlag: true, Description: "Let the autopilot play the run through the input layer", Check: SettingChecks.Flag),
     ];
+
+    /// <summary>What is wrong with settings that are each usable but do not fit together; null when nothing is.</summary>
+    public static string? Problem(Settings settings)
+    {
+        var keys = StoreKeys.Select(settings.Get).ToList();
+        return keys.Distinct(StringComparer.Ordinal).Count() == keys.Count
+            ? null
+            : "The seven store keys (QUILLMOOR_STORE_KEY_...) must all be different.";
+    }
 
     /// <summary>The engine's and the game's settings together.</summary>
     public static IEnumerable<SettingDefinition> WithPlatform => PlatformSettings.All.Concat(All);

@@ -59,10 +59,16 @@ public sealed class Engine : IDisposable
             Log.AddSink(sink);
         }
 
-        if (options.LogToFile)
+        // A folder that takes no writes still plays: the player is told once, and the saves fail as they come.
+        var writeProblem = ProfilePaths.WriteProblem(ProfileDirectory);
+        CanSave = writeProblem is null;
+        if (!CanSave)
         {
-            fileSink = TextWriterLogSink.ForFile(Path.Combine(ProfileDirectory, "quillmoor.log"));
-            Log.AddSink(fileSink);
+            Log.Warning($"Progress cannot be saved: the profile folder {ProfileDirectory} takes no writes ({writeProblem}). The game plays on without saving.");
+        }
+        else if (options.LogToFile)
+        {
+            fileSink = OpenLogFile(Path.Combine(ProfileDirectory, "quillmoor.log"));
         }
 
         MainThread = new MainThreadContext(Log);
@@ -153,6 +159,24 @@ public sealed class Engine : IDisposable
         MainThread.BindToCurrentThread();
         SynchronizationContext.SetSynchronizationContext(MainThread);
         return scope;
+    }
+
+    /// <summary>False when the profile folder took no write at start-up (read-only or full): progress is not saved.</summary>
+    public bool CanSave { get; }
+
+    private TextWriterLogSink? OpenLogFile(string path)
+    {
+        try
+        {
+            var sink = TextWriterLogSink.ForFile(path);
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The log file {path} cannot be written ({e.Message}); the log goes to the other sinks only.");
+            return null;
+        }
     }
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> seconds of game time.</summary>

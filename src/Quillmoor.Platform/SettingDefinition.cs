@@ -11,6 +11,10 @@ namespace Quillmoor.Platform;
 /// <param name="IsSecret">Never logged or shown; registered with the log's redaction.</param>
 /// <param name="IsFlag">An option that takes no value; present means "true".</param>
 /// <param name="Description">One line for the help text.</param>
+/// <param name="Check">
+/// Null for a usable value, else what the value must be (see <see cref="SettingChecks"/>). Run on every value
+/// read from the environment or the command line.
+/// </param>
 public sealed record SettingDefinition(
     string Name,
     string DefaultValue,
@@ -18,4 +22,5 @@ public sealed record SettingDefinition(
     string? Option = null,
     bool IsSecret = false,
     bool IsFlag = false,
-    string Description = "");
+    string Description = "",
+    Func<string, string?>? Check = null);

@@ -25,8 +25,8 @@ public sealed class Settings
     public static Settings Defaults(IEnumerable<SettingDefinition> defs) => Resolve(defs, [], _ => null);
 
     /// <summary>
-    /// Resolves the settings. Throws <see cref="ArgumentException"/> for an unknown option or one that lacks its value,
-    /// with a message fit to show the user.
+    /// Resolves the settings. Throws <see cref="ArgumentException"/> for an unknown option, one that lacks its value,
+    /// or a value that its definition's check refuses, with a one-line message fit to show the user.
     /// </summary>
     public static Settings Resolve(IEnumerable<SettingDefinition> defs, IReadOnlyList<string> args, Func<string, string?> environment)
     {
@@ -38,6 +38,8 @@ public sealed class Settings
 
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         var given = new HashSet<string>(StringComparer.Ordinal);
+        // Where each given value came from, for the message about a value that cannot be used.
+        var sources = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var d in byName.Values)
         {
             values[d.Name] = d.DefaultValue;
@@ -45,6 +47,7 @@ public sealed class Settings
             {
                 values[d.Name] = fromEnv;
                 given.Add(d.Name);
+                sources[d.Name] = $"Environment variable {env}";
             }
         }
 
@@ -91,9 +94,32 @@ public sealed class Settings
 
             values[def.Name] = value;
             given.Add(def.Name);
+            sources[def.Name] = $"Option '--{key}'";
+        }
+
+        foreach (var name in given)
+        {
+            var def = byName[name];
+            if (def.Check?.Invoke(values[name]) is { } problem)
+            {
+                throw new ArgumentException($"{sources[name]} {problem} (given: {Shown(def, values[name])}).");
+            }
         }
 
         return new Settings(byName, values, given);
+    }
+
+    // A secret is never echoed, not even in the message about it.
+    private static string Shown(SettingDefinition def, string value)
+    {
+        if (def.IsSecret)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"{value.Length} characters");
+        }
+
+        const int Longest = 40;
+        var text = value.Length > Longest ? value[..Longest] + "..." : value;
+        return "'" + new string([.. text.Select(c => char.IsControl(c) ? '?' : c)]) + "'";
     }
 
     /// <summary>A copy with one value replaced (the setting must exist).</summary>

@@ -4,8 +4,8 @@ namespace Quillmoor.Platform;
 public static class TaskExtensions
 {
     /// <summary>
-    /// Lets a task run to its end by itself; a failure is written to the current engine's log (a failure
-    /// that nobody waits for must not go unnoticed by developers).
+    /// Lets a task run to its end by itself. A failure of the network or the server is one debug line, as it
+    /// has no effect; any other failure is a fault a developer must see, an error with its trace.
     /// </summary>
     public static void Forget(this Task task, string what)
     {
@@ -21,9 +21,23 @@ public static class TaskExtensions
 
     private static void Report(Task task, GameLog? log, string what)
     {
-        if (task.Exception is { } e)
+        if (task.Exception is not { } e)
         {
-            log?.Error($"{what} failed", e.InnerExceptions.Count == 1 ? e.InnerException : e);
+            return;
+        }
+
+        var error = e.InnerExceptions.Count == 1 ? e.InnerException! : e;
+        if (IsExpected(error))
+        {
+            log?.Debug($"{what} failed: {error.Message.ReplaceLineEndings(" ")}");
+        }
+        else
+        {
+            log?.Error($"{what} failed", error);
         }
     }
+
+    // An unreachable or refusing server, or one that is too slow, is a fact of the device's network
+    // (a report without an account is refused, say): nothing a developer can act on, and nobody waits.
+    private static bool IsExpected(Exception error) => error is HttpRequestException or TimeoutException or OperationCanceledException;
 }

@@ -6,6 +6,7 @@ public sealed class TextWriterLogSink : ILogSink, IDisposable
     private readonly TextWriter writer;
     private readonly bool owns;
     private readonly LogLevel minimum;
+    private bool broken;
 
     public TextWriterLogSink(TextWriter writer, LogLevel minimum = LogLevel.Info, bool ownsWriter = false)
     {
@@ -31,15 +32,37 @@ public sealed class TextWriterLogSink : ILogSink, IDisposable
 
         lock (writer)
         {
-            writer.WriteLine(line);
+            if (broken)
+            {
+                return;
+            }
+
+            try
+            {
+                writer.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A disk that fills up during the session: the log must never be what stops the game.
+                broken = true;
+            }
         }
     }
 
     public void Dispose()
     {
-        if (owns)
+        if (!owns)
+        {
+            return;
+        }
+
+        try
         {
             writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The last lines of a full disk's log are lost with it.
         }
     }
 }

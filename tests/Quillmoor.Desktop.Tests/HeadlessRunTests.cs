@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Quillmoor.Desktop.Tests.Support;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Desktop.Tests;
 
@@ -76,7 +77,7 @@ public sealed class HeadlessRunTests
         using var temp = new TempFolder();
         var profile = temp.File("profile");
 
-        var exit = Program.Run(["--headless", "--frames", "3", "--profile", profile, "--server", "http://127.0.0.1:9"], _ => null);
+        var exit = Program.Run(["--headless", "--frames", "3", "--profile", profile, "--server", Loopback.ClosedUrl()], _ => null);
 
         Assert.Equal(0, exit);
         Assert.False(File.Exists(Path.Combine(profile, "leaderboard.db")));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillmoor.Desktop.Tests.Support;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Desktop.Tests;
 

@@ -1,7 +1,6 @@
-using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using Quillmoor.Leaderboard.Tests.Support;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Leaderboard.Tests;
 
@@ -57,13 +56,9 @@ public sealed class LeaderboardServerStartTests
     public async Task TheStandaloneProgramServesUntilItIsTerminated()
     {
         await using var database = new SqliteTestDatabase();
-        var port = FreePort();
+        var port = Loopback.FreePort();
         var program = Path.Combine(AppContext.BaseDirectory, "Quillmoor.Leaderboard.dll");
-        using var process = Process.Start(new ProcessStartInfo("dotnet", [program, "--urls", $"http://127.0.0.1:{port}", "--database", database.Setting])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
+        using var process = ChildProcess.Start(ChildProcess.DotnetHost(), [program, "--urls", $"http://127.0.0.1:{port}", "--database", database.Setting]);
         try
         {
             var banner = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
@@ -73,7 +68,7 @@ public sealed class LeaderboardServerStartTests
             var length = await client.GetStringAsync($"http://127.0.0.1:{port}/PHPQuillmoor/GetHighscoreTableLength.php?SEC={TokenMaker.Token(challenge)}");
             Assert.Equal("0", length);
 
-            Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            ChildProcess.Run("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(10));
             await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
             Assert.Equal(0, process.ExitCode);
         }
@@ -84,12 +79,5 @@ public sealed class LeaderboardServerStartTests
                 process.Kill();
             }
         }
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

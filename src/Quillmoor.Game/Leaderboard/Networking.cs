@@ -16,6 +16,21 @@ namespace Quillmoor.Game.Leaderboard;
 /// </summary>
 public sealed class Networking
 {
+    /// <summary>Longest challenge taken, in bytes: the server issues 32 characters, and a challenge at the cap gives a token of 544.</summary>
+    public const int ChallengeLimit = 256;
+
+    /// <summary>Longest answer of an integer operation, in bytes: ten digits, a sign and white space fit many times.</summary>
+    public const int IntegerLimit = 64;
+
+    /// <summary>Longest answer of the sign-up and the highscore report, in bytes: a one-line message.</summary>
+    public const int MessageLimit = 4 * 1024;
+
+    /// <summary>
+    /// Longest entry list, in bytes. A page of 100 entries is under 10 KiB (names of at most 20 characters);
+    /// a friends list, bounded by the server's 8 KiB request line, is under 70 KiB.
+    /// </summary>
+    public const int EntryListLimit = 128 * 1024;
+
     private const string Path = "/PHPQuillmoor/";
 
     private readonly IWebClient NetworkingClient;
@@ -67,8 +82,8 @@ public sealed class Networking
         }
 
         Conceal(ClientKey);
-        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
-        return Send(challenge, CreateUserURL, () => Query("&Username=", Username) + Query("&Highscore=", Highscore) + Query("&CK=", ClientKey));
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL, ChallengeLimit);
+        return Send(challenge, CreateUserURL, () => Query("&Username=", Username) + Query("&Highscore=", Highscore) + Query("&CK=", ClientKey), MessageLimit);
     }
 
     /// <summary>Reports a highscore (truncated to a whole number) for the stored account.</summary>
@@ -80,12 +95,12 @@ public sealed class Networking
         }
 
         var whole = (int)MathF.Truncate(Highscore);
-        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL, ChallengeLimit);
         return Send(challenge, ChangeHighscoreURL, () =>
         {
             var (name, key) = StoredAccount();
             return Query("&Username=", name) + Query("&Highscore=", whole) + Query("&CK=", key);
-        });
+        }, MessageLimit);
     }
 
     /// <summary>The stored account's best score on the server; 0 when offline.</summary>
@@ -96,7 +111,7 @@ public sealed class Networking
             return Task.FromResult(0);
         }
 
-        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL, ChallengeLimit);
         return SendForInteger(challenge, GetCurrentHighscoreURL, () =>
         {
             var (name, key) = StoredAccount();
@@ -107,8 +122,8 @@ public sealed class Networking
     /// <summary>An entry list of the global table from 0-based position <paramref name="from"/>. Makes no connectivity check.</summary>
     public Task<string> LoadLeaderboardEntries(int from, int to)
     {
-        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
-        return Send(challenge, LoadLeaderboardEntriesURL, () => Query("&from=", from) + Query("&to=", to));
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL, ChallengeLimit);
+        return Send(challenge, LoadLeaderboardEntriesURL, () => Query("&from=", from) + Query("&to=", to), EntryListLimit);
     }
 
     /// <summary>The position in the global table that a score of <paramref name="Highscore"/> holds; 0 when offline.</summary>
@@ -119,7 +134,7 @@ public sealed class Networking
             return Task.FromResult(0);
         }
 
-        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL, ChallengeLimit);
         return SendForInteger(challenge, GetCurrentLeaderboardPositionURL, () => Query("&Highscore=", Highscore));
     }
 
@@ -131,7 +146,7 @@ public sealed class Networking
             return Task.FromResult(0);
         }
 
-        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL, ChallengeLimit);
         return SendForInteger(challenge, GetHighscoreTableLengthURL, static () => string.Empty);
     }
 
@@ -144,8 +159,8 @@ public sealed class Networking
         }
 
         var users = Friends.EndsWith(';') ? Friends[..^1] : Friends;
-        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL);
-        return Send(challenge, LoadFriendsLeaderboardURL, () => "&Users=" + EncodeUsers(users));
+        var challenge = NetworkingClient.GetTextAsync(WhiteListRequestURL, ChallengeLimit);
+        return Send(challenge, LoadFriendsLeaderboardURL, () => "&Users=" + EncodeUsers(users), EntryListLimit);
     }
 
     /// <summary>Reads a whole decimal number the way the server's integer answers are read.</summary>
@@ -196,18 +211,19 @@ public sealed class Networking
     // The client key travels in request addresses; should an error text ever carry one, the log masks the key.
     private void Conceal(string clientKey) => log.AddSecret(clientKey);
 
-    private async Task<string> Send(Task<string> challengeRequest, string endpoint, Func<string> query)
+    // Resumes on the main thread: the token, the stored values and the main request are made there. The
+    // answers were capped and decoded in the background, so this part stays small whatever the server sends.
+    private async Task<string> Send(Task<string> challengeRequest, string endpoint, Func<string> query, int answerLimit)
     {
-        // Resumes on the main thread: the token, the stored values and the main request are made there.
         var challenge = await challengeRequest;
         var token = crypt.EncryptStringToHex(challenge);
         var address = endpoint + "?SEC=" + token + query();
-        return await NetworkingClient.GetTextAsync(address);
+        return await NetworkingClient.GetTextAsync(address, answerLimit);
     }
 
     private async Task<int> SendForInteger(Task<string> challengeRequest, string endpoint, Func<string> query)
     {
-        var body = await Send(challengeRequest, endpoint, query);
+        var body = await Send(challengeRequest, endpoint, query, IntegerLimit);
         return ParseInteger(body);
     }
 }

@@ -41,6 +41,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Replaces the open scene at once; for hosts and tests, outside a frame.</summary>
+    /// <exception cref="SceneBuildException">The builder threw; the scene open before (if any) is still open.</exception>
     public Scene LoadNow(string name)
     {
         requested = null;
@@ -52,7 +53,14 @@ public sealed class SceneManager
         if (requested is { } name)
         {
             requested = null;
-            Replace(name);
+            try
+            {
+                Replace(name);
+            }
+            catch (SceneBuildException)
+            {
+                // Logged where it happened; the frame goes on in the scene that was open.
+            }
         }
     }
 
@@ -64,12 +72,34 @@ public sealed class SceneManager
         }
 
         using var _ = engine.Enter();
-        Active?.Unload(engine.Log);
-        engine.Ui.Reset();
+        // The open scene is only unloaded once the new one is whole, so that a builder that throws
+        // leaves the player where they were rather than in half a scene.
+        var previous = Active;
         var scene = new Scene(name, engine.Clock, engine.Log);
         Active = scene;
+        try
+        {
+            build(scene);
+        }
+        catch (Exception e)
+        {
+            var failure = new SceneBuildException(name, e);
+            engine.Log.Error(previous is null ? failure.Message : $"{failure.Message}; {previous.Name} stays open", e);
+            scene.Unload(engine.Log);
+            Active = previous;
+            throw failure;
+        }
+
+        if (previous != null)
+        {
+            // Unloaded as the open scene, as its components expect when they are destroyed.
+            Active = previous;
+            previous.Unload(engine.Log);
+            Active = scene;
+        }
+
+        engine.Ui.Reset();
         LoadCount++;
-        build(scene);
         engine.Log.Debug($"Scene {name} loaded: {scene.ObjectCount} objects");
         return scene;
     }

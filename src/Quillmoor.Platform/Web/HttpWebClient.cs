@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 
 namespace Quillmoor.Platform.Web;
@@ -30,21 +31,54 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     public TimeSpan ProbeTimeout { get; }
 
-    public async Task<string> GetTextAsync(string url, CancellationToken cancellationToken = default)
+    public async Task<string> GetTextAsync(string url, int maxBytes, CancellationToken cancellationToken = default)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timeout.CancelAfter(RequestTimeout);
         try
         {
-            using var response = await client.GetAsync(url, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             response.EnsureSuccessStatusCode();
-            return await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            return await ReadCapped(response.Content, maxBytes, timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
         {
             throw new TimeoutException($"No answer within {RequestTimeout.TotalSeconds:0.#} s.");
         }
     }
+
+    /// <summary>The body as text, decoded as the content's own reader would; longer than the cap, a failure before the rest is read.</summary>
+    private static async Task<string> ReadCapped(HttpContent content, int maxBytes, CancellationToken cancellationToken)
+    {
+        if (content.Headers.ContentLength > maxBytes)
+        {
+            throw TooLong(maxBytes);
+        }
+
+        await using var body = await content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+        var buffer = new byte[Math.Min(maxBytes + 1, 16 * 1024)];
+        using var kept = new MemoryStream();
+        int n;
+        while ((n = await body.ReadAsync(buffer, cancellationToken).ConfigureAwait(false)) > 0)
+        {
+            if (kept.Length + n > maxBytes)
+            {
+                throw TooLong(maxBytes);
+            }
+
+            kept.Write(buffer, 0, n);
+        }
+
+        // The same decoding as ReadAsStringAsync (charset of the content type, byte-order mark), on the bytes kept.
+        using var capped = new ByteArrayContent(kept.GetBuffer(), 0, (int)kept.Length);
+        capped.Headers.ContentType = content.Headers.ContentType;
+
+        return await capped.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    private static HttpRequestException TooLong(int maxBytes) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"The answer is longer than {maxBytes} bytes; it is refused unread."));
 
     public bool Probe(string url)
     {

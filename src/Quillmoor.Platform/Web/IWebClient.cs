@@ -5,10 +5,12 @@ public interface IWebClient
 {
     /// <summary>
     /// GETs <paramref name="url"/> and returns the body as text, unchanged. Fails with
-    /// <see cref="HttpRequestException"/> for a network failure or an error status, and with
-    /// <see cref="TimeoutException"/> when no answer comes in time.
+    /// <see cref="HttpRequestException"/> for a network failure, an error status or a body of more than
+    /// <paramref name="maxBytes"/> bytes (refused as soon as it is known to be longer, never read whole),
+    /// and with <see cref="TimeoutException"/> when no answer comes in time. The body is read and decoded
+    /// off the main thread.
     /// </summary>
-    Task<string> GetTextAsync(string url, CancellationToken cancellationToken = default);
+    Task<string> GetTextAsync(string url, int maxBytes, CancellationToken cancellationToken = default);
 
     /// <summary>
     /// Blocks the calling thread until a GET of <paramref name="url"/> completes with a success status (true)

@@ -71,7 +71,7 @@ public sealed class HttpWebClientTests : IDisposable
     {
         server.Answer("GetHighscoreTableLength.php", ScriptedAnswer.Hang);
 
-        await Assert.ThrowsAsync<TimeoutException>(() => impatient.GetTextAsync(server.BaseUrl + ScriptedHttpServer.Prefix + "GetHighscoreTableLength.php"));
+        await Assert.ThrowsAsync<TimeoutException>(() => impatient.GetTextAsync(server.BaseUrl + ScriptedHttpServer.Prefix + "GetHighscoreTableLength.php", 1024));
     }
 
     [Fact]
@@ -79,6 +79,28 @@ public sealed class HttpWebClientTests : IDisposable
     {
         server.Answer("GetHighscoreTableLength.php", ScriptedAnswer.Error(503));
 
-        await Assert.ThrowsAsync<HttpRequestException>(() => web.GetTextAsync(server.BaseUrl + ScriptedHttpServer.Prefix + "GetHighscoreTableLength.php"));
+        await Assert.ThrowsAsync<HttpRequestException>(() => web.GetTextAsync(server.BaseUrl + ScriptedHttpServer.Prefix + "GetHighscoreTableLength.php", 1024));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ABodyOverTheCapFailsWhetherItsLengthIsSaidInAdvanceOrNot(bool endless)
+    {
+        server.Answer("GetHighscoreTableLength.php", endless ? ScriptedAnswer.Stream : ScriptedAnswer.Ok(new string('9', 1025)));
+        var url = server.BaseUrl + ScriptedHttpServer.Prefix + "GetHighscoreTableLength.php";
+
+        var error = await Assert.ThrowsAsync<HttpRequestException>(() => web.GetTextAsync(url, 1024));
+
+        Assert.Contains("longer than 1024 bytes", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ABodyAtTheCapIsReturnedUnchanged()
+    {
+        var body = "\u00e9 " + new string('9', 1020) + "\n";
+        server.Answer("GetHighscoreTableLength.php", ScriptedAnswer.Ok(body));
+
+        Assert.Equal(body, await web.GetTextAsync(server.BaseUrl + ScriptedHttpServer.Prefix + "GetHighscoreTableLength.php", 1024));
     }
 }

@@ -55,7 +55,9 @@ public sealed class LogSecrecyTests : IDisposable
         Try(() => new Datahandling().SetData("coins", "1"));
 
         var log = rig.Game.Log.AllText;
-        Assert.True(rig.Game.Log.Lines.Count(l => l.Level == LogLevel.Error) >= 7, log);
+        // The two error statuses that nobody waits for are debug lines; the other five failures are errors with traces.
+        Assert.True(rig.Game.Log.Lines.Count(l => l.Level == LogLevel.Error) >= 5, log);
+        Assert.Equal(2, rig.Game.Log.Lines.Count(l => l.Level == LogLevel.Debug && l.Line.Contains("Leaderboard operation failed: ", StringComparison.Ordinal)));
         Assert.All(Secrets, secret => Assert.DoesNotContain(secret, log, StringComparison.Ordinal));
     }
 

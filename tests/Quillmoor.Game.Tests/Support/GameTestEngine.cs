@@ -2,19 +2,25 @@ using Quillmoor.Platform;
 using Quillmoor.Platform.Input;
 using Quillmoor.Platform.Storage;
 using Quillmoor.Platform.Web;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Support;
 
 /// <summary>
-/// An engine for game tests: the game's default settings (with the overrides a test asks for), a profile
-/// folder of its own that is deleted on dispose, the log kept in memory and scripted input.
+/// An engine for game tests: the game's default settings (the leaderboard on a closed port of the test's own,
+/// and the overrides a test asks for), a profile folder of its own that is deleted on dispose, the log kept
+/// in memory and scripted input.
 /// </summary>
 public sealed class GameTestEngine : IDisposable
 {
     public GameTestEngine(Func<Settings, Settings>? settings = null, IWebClient? web = null, int randomSeed = 1)
     {
         ProfileDirectory = Path.Combine(Path.GetTempPath(), "quillmoor-tests", Guid.NewGuid().ToString("N"));
-        var defaults = Settings.Defaults(GameSettings.WithPlatform);
+        // Nothing a test has not set up itself is ever asked: the leaderboard is a port of its own where nothing listens.
+        var closed = Loopback.ClosedUrl();
+        var defaults = Settings.Defaults(GameSettings.WithPlatform)
+            .With(GameSettings.ServerBaseURL, closed)
+            .With(GameSettings.ConnectivityCheckURL, closed + "/generate_204");
         Engine = new Engine(new EngineOptions
         {
             ProfileDirectory = ProfileDirectory,

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Support;
 
@@ -15,7 +15,7 @@ public sealed class RecordingLeaderboard : IDisposable
 
     public RecordingLeaderboard()
     {
-        var port = FreePort();
+        var port = Loopback.FreePort();
         BaseUrl = $"http://127.0.0.1:{port}";
         listener.Prefixes.Add(BaseUrl + "/");
         listener.Start();
@@ -79,12 +79,6 @@ public sealed class RecordingLeaderboard : IDisposable
         }
     }
 
-    private static int FreePort()
-    {
-        using var socket = new TcpListener(IPAddress.Loopback, 0);
-        socket.Start();
-        return ((IPEndPoint)socket.LocalEndpoint).Port;
-    }
 
     public void Dispose()
     {

@@ -6,18 +6,18 @@ using Quillmoor.Platform.Input;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;
 using Quillmoor.Platform.Web;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Support;
 
 /// <summary>
 /// An engine of its own for one test: a temp profile, the game's default settings with the leaderboard
-/// pointed at a closed port (or at a test server), scripted input, a memory log and a fixed seed. Frames
-/// are one physics step long, so a frame is a step.
+/// pointed at a port of the test's own where nothing listens (or at a test server), scripted input, a
+/// memory log and a fixed seed. Frames are one physics step long, so a frame is a step.
 /// </summary>
 public sealed class RunTestEngine : IDisposable
 {
     public const float Step = 0.02f;
-    private const string ClosedServer = "http://127.0.0.1:9";
 
     private readonly int seed;
     private readonly Settings settings;
@@ -26,9 +26,10 @@ public sealed class RunTestEngine : IDisposable
     public RunTestEngine(int seed = 7, string? server = null, Func<Settings, Settings>? settings = null, IWebClient? web = null)
     {
         Profile = Path.Combine(Path.GetTempPath(), "quillmoor-run-" + Guid.NewGuid().ToString("N"));
+        server ??= Loopback.ClosedUrl();
         var resolved = Settings.Defaults(GameSettings.WithPlatform)
-            .With(GameSettings.ServerBaseURL, server ?? ClosedServer)
-            .With(GameSettings.ConnectivityCheckURL, (server ?? ClosedServer) + "/generate_204");
+            .With(GameSettings.ServerBaseURL, server)
+            .With(GameSettings.ConnectivityCheckURL, server + "/generate_204");
         this.seed = seed;
         this.settings = settings?.Invoke(resolved) ?? resolved;
         this.web = web;

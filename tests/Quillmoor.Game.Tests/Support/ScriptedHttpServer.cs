@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Support;
 
@@ -66,14 +67,7 @@ public sealed class ScriptedHttpServer : IDisposable
     }
 
     /// <summary>An address on 127.0.0.1 where nothing listens.</summary>
-    public static string ClosedUrl(string path)
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}{path}";
-    }
+    public static string ClosedUrl(string path) => Loopback.ClosedUrl(path);
 
     private async Task AcceptLoop()
     {
@@ -117,6 +111,13 @@ public sealed class ScriptedHttpServer : IDisposable
             }
 
             var body = Encoding.UTF8.GetBytes(answer.Body);
+            if (answer.Endless)
+            {
+                await Stream(stream, body);
+                client.Dispose();
+                return;
+            }
+
             var head = $"HTTP/1.1 {answer.Status} Scripted\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
             await stream.WriteAsync(body, stop.Token);
@@ -127,6 +128,16 @@ public sealed class ScriptedHttpServer : IDisposable
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
             client.Dispose();
+        }
+    }
+
+    /// <summary>Repeats <paramref name="body"/> without a length; stops at 256 MiB so a client that reads it all still ends.</summary>
+    private async Task Stream(NetworkStream stream, byte[] body)
+    {
+        await stream.WriteAsync("HTTP/1.1 200 Scripted\r\nContent-Type: text/plain; charset=utf-8\r\nConnection: close\r\n\r\n"u8.ToArray(), stop.Token);
+        for (long sent = 0; sent < 256L * 1024 * 1024; sent += body.Length)
+        {
+            await stream.WriteAsync(body, stop.Token);
         }
     }
 
@@ -162,7 +173,7 @@ public sealed class ScriptedHttpServer : IDisposable
         var path = target.Split('?')[0];
         lock (gate)
         {
-            if (answers.TryGetValue(path, out var scripted) && (path != WhitelistPath || scripted.Status != 200))
+            if (answers.TryGetValue(path, out var scripted) && (path != WhitelistPath || scripted.Status != 200 || scripted.Endless))
             {
                 requests.Add(new RecordedRequest(target, null, TokenMatchesIn(target)));
                 return scripted;

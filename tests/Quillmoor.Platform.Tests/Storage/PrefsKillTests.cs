@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Quillmoor.Platform.Storage;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Platform.Tests.Storage;
 
@@ -17,12 +17,7 @@ public sealed class PrefsKillTests
         long lastVersion = 0;
         for (var kill = 0; kill < 20; kill++)
         {
-            using (var child = Process.Start(new ProcessStartInfo(DotnetHost(), [helper, t.ProfileDirectory])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            })!)
+            using (var child = ChildProcess.Start(ChildProcess.DotnetHost(), [helper, t.ProfileDirectory]))
             {
                 Assert.Equal("saving", child.StandardOutput.ReadLine());
                 Thread.Sleep(random.Next(0, 40));
@@ -48,8 +43,6 @@ public sealed class PrefsKillTests
         }
     }
 
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-
     /// <summary>The helper's build next to this test assembly's (same configuration), built now when missing.</summary>
     private static string HelperAssembly()
     {
@@ -60,14 +53,8 @@ public sealed class PrefsKillTests
         var assembly = Path.Combine(project, "bin", configuration, output.Name, Helper + ".dll");
         if (!File.Exists(assembly))
         {
-            using var build = Process.Start(new ProcessStartInfo(DotnetHost(), ["build", project, "-c", configuration])
-            {
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            var text = build.StandardOutput.ReadToEnd();
-            build.WaitForExit();
-            Assert.True(build.ExitCode == 0, text);
+            var (exit, text) = ChildProcess.Run(ChildProcess.DotnetHost(), ["build", project, "-c", configuration], TimeSpan.FromMinutes(5));
+            Assert.True(exit == 0, text);
         }
 
         return assembly;

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Quillmoor.Tests.Support;
 
 /// <summary>
@@ -66,16 +64,9 @@ public sealed class ReadOnlyFolder : IDisposable
 
     private static bool Run(string tool, params string[] arguments)
     {
-        var start = new ProcessStartInfo(tool, arguments) { UseShellExecute = false, RedirectStandardError = true };
-        // Nothing of the caller's environment is needed by the tool.
-        start.Environment.Clear();
-        start.Environment["PATH"] = "/usr/sbin:/usr/bin:/sbin:/bin";
         try
         {
-            using var process = Process.Start(start)!;
-            process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return process.ExitCode == 0;
+            return ChildProcess.Run(tool, arguments, TimeSpan.FromSeconds(30)).ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)
         {

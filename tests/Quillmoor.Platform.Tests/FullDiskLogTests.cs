@@ -1,0 +1,21 @@
+namespace Quillmoor.Platform.Tests;
+
+public sealed class FullDiskLogTests
+{
+    [SkippableFact]
+    public void ALogFileOnAFullDeviceDropsItsLinesAndTheOtherSinksGoOn()
+    {
+        // Linux's /dev/full refuses every write with "no space left on device", as a full disk does.
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/full"), "needs /dev/full");
+        using var full = TextWriterLogSink.ForFile("/dev/full");
+        var memory = new MemoryLogSink();
+        var log = new GameLog();
+        log.AddSink(full);
+        log.AddSink(memory);
+
+        log.Info("first");
+        log.Warning("second");
+
+        Assert.Equal(2, memory.Lines.Count);
+    }
+}
