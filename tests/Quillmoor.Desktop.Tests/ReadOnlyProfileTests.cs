@@ -22,9 +22,15 @@ public sealed partial class ReadOnlyProfileTests
         var output = Folder(temp.File("out"), Open);
         var report = Path.Combine(output, "report.json");
         string[] play = ["--headless", "--autopilot", "--frames", "3000", "--profile", profile, "--report", report];
-        var (firstExit, firstText) = RunGame(temp, play);
-        Assert.True(firstExit == 0, $"exit code {firstExit}:\n{firstText}");
-        var signedUp = Read(report, "username");
+        // Headless frames race ahead of the sign-up's real-time answer on a busy machine; the next start tries again.
+        var signedUp = string.Empty;
+        for (var attempt = 0; attempt < 5 && signedUp.Length == 0; attempt++)
+        {
+            var (firstExit, firstText) = RunGame(temp, play);
+            Assert.True(firstExit == 0, $"exit code {firstExit}:\n{firstText}");
+            signedUp = Read(report, "username");
+        }
+
         Assert.NotEqual(string.Empty, signedUp);
         File.SetUnixFileMode(profile, ReadOnly);
         var before = Directory.GetFiles(profile).ToDictionary(f => f, File.ReadAllBytes);

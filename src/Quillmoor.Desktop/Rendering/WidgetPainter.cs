@@ -86,6 +86,12 @@ internal sealed class WidgetPainter(TextureCache textures, TextPainter text)
         var face = button.IsPressed ? r with { Y = r.Y + lip } : r;
         FillRounded(r with { Y = r.Y + lip }, radius, fill.Darker(0.35f));
         FillRounded(face, radius, fill);
+        if (button.IsFocused)
+        {
+            // The keyboard's or gamepad's selection: a bright ring just outside the face.
+            var ring = MathF.Max(2f, 3f * scale);
+            OutlineRounded(new Vector4(r.X - ring, r.Y - ring, r.Z + (2f * ring), r.W + lip + (2f * ring)), radius + ring, ring, Focus.Lighter(0.35f));
+        }
 
         var size = button.FontSize * scale;
         var label = r with { Y = face.Y, W = face.W };

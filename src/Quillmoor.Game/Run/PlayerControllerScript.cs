@@ -111,8 +111,8 @@ public sealed class PlayerControllerScript : Behaviour
             stats.PlayerSpeed = stats.DefaultPlayerSpeed + (Transform.Position.X / stats.UnitsToDoubleSpeed * 5.0f);
         }
 
-        ShrinkPlayer(Input.IsKeyDown(Key.S) || Input.IsKeyDown(Key.Down) || ShrinkTapPressed);
-        SlowPlayer(Input.IsKeyDown(Key.A) || Input.IsKeyDown(Key.Left) || SlowTapPressed);
+        ShrinkPlayer(Input.IsKeyDown(Key.S) || Input.IsKeyDown(Key.Down) || Input.IsKeyDown(Key.GamepadEast) || ShrinkTapPressed);
+        SlowPlayer(Input.IsKeyDown(Key.A) || Input.IsKeyDown(Key.Left) || Input.IsKeyDown(Key.GamepadWest) || SlowTapPressed);
         RegenerateStamina();
     }
 
@@ -198,7 +198,7 @@ public sealed class PlayerControllerScript : Behaviour
     }
 
     private bool JumpHeld() =>
-        Input.IsKeyDown(Key.W) || Input.IsKeyDown(Key.Space) || Input.IsKeyDown(Key.Up) || JumpTapPressed;
+        Input.IsKeyDown(Key.W) || Input.IsKeyDown(Key.Space) || Input.IsKeyDown(Key.Up) || Input.IsKeyDown(Key.GamepadSouth) || JumpTapPressed;
 
     private void ShowSprite(Sprite? sprite)
     {

@@ -394,8 +394,17 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
         if (answer == "User created")
         {
             Engine.Prefs.SetString("Username", username);
-            new Datahandling().SetData("ClientKey", clientKey);
-            Engine.Prefs.Save();
+            try
+            {
+                new Datahandling().SetData("ClientKey", clientKey);
+                Engine.Prefs.Save();
+            }
+            catch (Exception e) when (e is StoredValueException or IOException or UnauthorizedAccessException)
+            {
+                // The account exists on the server: it is kept in memory and played with for this session.
+                Engine.Log.Warning($"The new account cannot be saved; it lasts for this session only ({e.Message})");
+            }
+
             if (!IsDestroyed)
             {
                 Scenes.LoadScene(GameplaySceneName);

@@ -27,6 +27,12 @@ public sealed class Button : Widget
 
     public bool IsHovered { get; internal set; }
 
+    /// <summary>Selected with the keyboard or gamepad; Enter presses it.</summary>
+    public bool IsFocused { get; internal set; }
+
+    /// <summary>The screen's way back: Escape (or the gamepad's right button) presses it while it is shown.</summary>
+    public bool IsCancel { get; set; }
+
     public void AddClickHandler(Action handler) => handlers.Add(handler);
 
     public void RemoveAllClickHandlers() => handlers.Clear();

@@ -19,6 +19,7 @@ public sealed class UiSystem
     public const float MinimumWidth = 640f;
 
     private Button? pressed;
+    private Button? focusedButton;
 
     /// <summary>Pixels per canvas unit for a window of <paramref name="screenWidth"/> × <paramref name="screenHeight"/> pixels.</summary>
     public static float ScaleFor(int screenWidth, int screenHeight) =>
@@ -126,10 +127,157 @@ public sealed class UiSystem
             {
                 focused.IsFocused = false;
             }
+
+            return;
+        }
+
+        Navigate(scene, input, canvas);
+    }
+
+    internal void Reset()
+    {
+        pressed = null;
+        focusedButton = null;
+    }
+
+    /// <summary>The button the keyboard or gamepad has selected (null until a navigation key is used).</summary>
+    public Button? FocusedButton => focusedButton is { IsVisible: true, Interactable: true } b ? b : null;
+
+    /// <summary>
+    /// Keyboard and gamepad: the arrows, the d-pad or Tab move the selection to the nearest button that way
+    /// (the first use selects the first button on screen), Enter or the gamepad's lower button presses it,
+    /// Escape or the gamepad's right button presses the screen's cancel button. Only while buttons are on
+    /// screen and no text field has the focus, so the run's own keys are the run's.
+    /// </summary>
+    private void Navigate(Scene scene, InputState input, Vector2 canvas)
+    {
+        var up = input.WasKeyPressed(Key.Up);
+        var down = input.WasKeyPressed(Key.Down);
+        var left = input.WasKeyPressed(Key.Left);
+        var right = input.WasKeyPressed(Key.Right);
+        var tab = input.WasKeyPressed(Key.Tab);
+        var activate = input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.GamepadSouth);
+        var cancel = input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.GamepadEast);
+        if (!(up || down || left || right || tab || activate || cancel))
+        {
+            return;
+        }
+
+        if (cancel)
+        {
+            foreach (var w in scene.Widgets)
+            {
+                if (w is Button { IsCancel: true, IsVisible: true, Interactable: true } back && !back.GameObject.IsRemoved)
+                {
+                    back.Click();
+                    return;
+                }
+            }
+
+            return;
+        }
+
+        var current = FocusedButton;
+        if (current is null)
+        {
+            SetFocus(scene, FirstButton(scene));
+            return;
+        }
+
+        if (activate)
+        {
+            current.Click();
+            return;
+        }
+
+        var next = tab ? NextInOrder(scene, current) : Nearest(scene, current, canvas, up ? new Vector2(0, -1) : down ? new Vector2(0, 1) : left ? new Vector2(-1, 0) : new Vector2(1, 0));
+        if (next != null)
+        {
+            SetFocus(scene, next);
         }
     }
 
-    internal void Reset() => pressed = null;
+    private void SetFocus(Scene scene, Button? button)
+    {
+        focusedButton = button;
+        foreach (var w in scene.Widgets)
+        {
+            if (w is Button b)
+            {
+                b.IsFocused = b == button;
+            }
+        }
+    }
+
+    private static Button? FirstButton(Scene scene)
+    {
+        foreach (var w in scene.Widgets)
+        {
+            if (w is Button { IsVisible: true, Interactable: true } b)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
+    private static Button? NextInOrder(Scene scene, Button current)
+    {
+        Button? first = null;
+        var passed = false;
+        foreach (var w in scene.Widgets)
+        {
+            if (w is not Button { IsVisible: true, Interactable: true } b)
+            {
+                continue;
+            }
+
+            first ??= b;
+            if (passed)
+            {
+                return b;
+            }
+
+            passed = b == current;
+        }
+
+        return first;
+    }
+
+    /// <summary>The button whose centre lies nearest in <paramref name="direction"/>, favouring those straight ahead.</summary>
+    private static Button? Nearest(Scene scene, Button current, Vector2 canvas, Vector2 direction)
+    {
+        var from = Centre(current.CanvasRect(canvas));
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var w in scene.Widgets)
+        {
+            if (w is not Button { IsVisible: true, Interactable: true } b || b == current)
+            {
+                continue;
+            }
+
+            var d = Centre(b.CanvasRect(canvas)) - from;
+            var along = Vector2.Dot(d, direction);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            var across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
+            var score = along + (2f * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+
+        return best;
+    }
+
+    private static Vector2 Centre(Vector4 r) => new(r.X + (r.Z / 2f), r.Y + (r.W / 2f));
 
     private static TextInput? Focused(Scene scene)
     {
