@@ -39,7 +39,7 @@ public static class Program
 
         // Initialise: the window, sound and input (none of them headless), then the engine on the first scene.
         string? noWindow = null;
-        using IGameHost? host = options.Headless ? new HeadlessHost() : WindowHost.TryOpen(out noWindow);
+        using IGameHost? host = options.Headless ? new HeadlessHost() : WindowHost.TryOpen(options.ProfileDirectory, out noWindow);
         if (host is null)
         {
             Console.Error.WriteLine(noWindow);

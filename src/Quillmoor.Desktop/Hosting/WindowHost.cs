@@ -30,7 +30,17 @@ internal sealed class WindowHost : IGameHost
     private bool started;
     private bool disposed;
 
-    private WindowHost() => renderer = new RaylibRenderer();
+    private readonly string profileDirectory;
+    private int windowedX;
+    private int windowedY;
+    private int windowedWidth = DefaultWidth;
+    private int windowedHeight = DefaultHeight;
+
+    private WindowHost(string profileDirectory)
+    {
+        this.profileDirectory = profileDirectory;
+        renderer = new RaylibRenderer();
+    }
 
     public string Kind => "window";
 
@@ -42,7 +52,7 @@ internal sealed class WindowHost : IGameHost
     public string FontName => renderer.FontName;
 
     /// <summary>Opens the window; null (with the reason) when no display can be had.</summary>
-    public static WindowHost? TryOpen(out string? error)
+    public static WindowHost? TryOpen(string profileDirectory, out string? error)
     {
         // NOTE: raylib 5.5 crashes inside InitWindow when GLFW finds no display, so ask first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -65,7 +75,10 @@ internal sealed class WindowHost : IGameHost
         // Escape belongs to the game; the window closes through its close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         error = null;
-        return new WindowHost();
+        var host = new WindowHost(profileDirectory);
+        host.SetIcon();
+        host.Restore(WindowPlacement.Load(profileDirectory));
+        return host;
     }
 
     public IAudioBackend CreateAudio(out string description) => RaylibAudioBackend.Create(out description);
@@ -108,6 +121,7 @@ internal sealed class WindowHost : IGameHost
 
     public void Draw(Engine engine)
     {
+        HandleWindowKeys();
         Raylib.BeginDrawing();
         renderer.Draw(engine);
         Raylib.EndDrawing();
@@ -150,7 +164,90 @@ internal sealed class WindowHost : IGameHost
         }
 
         disposed = true;
+        Remember();
         renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>F11 or Alt+Enter: borderless full screen at the desktop's size, and back to the window as it was.</summary>
+    private void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullscreen();
+        }
+        else if (!IsFullscreen)
+        {
+            NoteWindowedPlace();
+        }
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            NoteWindowedPlace();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void NoteWindowedPlace()
+    {
+        var at = Raylib.GetWindowPosition();
+        windowedX = (int)at.X;
+        windowedY = (int)at.Y;
+        windowedWidth = Raylib.GetScreenWidth();
+        windowedHeight = Raylib.GetScreenHeight();
+    }
+
+    private void Restore(WindowPlacement? placement)
+    {
+        if (placement is null)
+        {
+            NoteWindowedPlace();
+            return;
+        }
+
+        // Only a place that is still on a monitor of this machine: a monitor unplugged since then would hide the window.
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var width = monitorWidth > 0 ? Math.Min(placement.Width, monitorWidth) : placement.Width;
+        var height = monitorHeight > 0 ? Math.Min(placement.Height, monitorHeight) : placement.Height;
+        Raylib.SetWindowSize(width, height);
+        if (monitorWidth <= 0 || (placement.X >= 0 && placement.Y >= 0 && placement.X < monitorWidth - 40 && placement.Y < monitorHeight - 40))
+        {
+            Raylib.SetWindowPosition(placement.X, placement.Y);
+        }
+
+        NoteWindowedPlace();
+        if (placement.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    private void Remember() =>
+        new WindowPlacement(windowedX, windowedY, windowedWidth, windowedHeight, IsFullscreen).Save(profileDirectory);
+
+    /// <summary>The game's icon, drawn in code like the rest of its art.</summary>
+    private unsafe void SetIcon()
+    {
+        var icon = Quillmoor.Game.Content.GameArt.WindowIcon;
+        fixed (byte* pixels = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 }

@@ -6,9 +6,11 @@ using Raylib_cs;
 namespace Quillmoor.Desktop.Input;
 
 /// <summary>
-/// Keyboard and mouse through raylib, sampled once per frame: held keys, the left mouse button as one
-/// touch at the pointer (pixels, origin bottom-left, y up), typed characters with '\b' for Backspace
-/// (held Backspace repeats), and Ctrl+V as a paste of the clipboard's text.
+/// Keyboard, mouse and the first gamepad through raylib, sampled once per frame: held keys (and keys
+/// pressed and let go since the last frame, held for this one), the gamepad's buttons and left stick as
+/// keys, the left mouse button as one touch at the pointer (pixels, origin bottom-left, y up), typed
+/// characters with '\b' for Backspace (held Backspace repeats), Ctrl+V as a paste of the clipboard's
+/// text, and whether the window has the focus.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -33,7 +35,26 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.LeftControl, Key.LeftControl),
         (KeyboardKey.RightControl, Key.RightControl),
         (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.P, Key.P),
     ];
+
+    // The first gamepad: its face buttons as themselves, the d-pad as the arrows, start as start.
+    private static readonly (GamepadButton From, Key To)[] Buttons =
+    [
+        (GamepadButton.RightFaceDown, Key.GamepadSouth),
+        (GamepadButton.RightFaceRight, Key.GamepadEast),
+        (GamepadButton.RightFaceLeft, Key.GamepadWest),
+        (GamepadButton.RightFaceUp, Key.GamepadNorth),
+        (GamepadButton.MiddleRight, Key.GamepadStart),
+        (GamepadButton.LeftFaceUp, Key.Up),
+        (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.LeftFaceLeft, Key.Left),
+        (GamepadButton.LeftFaceRight, Key.Right),
+    ];
+
+    /// <summary>How far the left stick must lean to count as an arrow held.</summary>
+    private const float StickThreshold = 0.5f;
 
     public void Sample(InputFrame frame)
     {
@@ -48,6 +69,9 @@ internal sealed class RaylibInput : IInputSource
                 frame.HeldKeys.Add(to);
             }
         }
+
+        SampleGamepad(frame);
+        frame.HasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
         // A key that went down and up again between two frames is held for this one frame, so no tap is lost.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
@@ -67,11 +91,55 @@ internal sealed class RaylibInput : IInputSource
             frame.Touches.Add(new Touch(0, pointer));
         }
 
+        // Alt+Enter is the window's (full screen), not a press of the game's Enter.
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        {
+            frame.HeldKeys.Remove(Key.Enter);
+        }
+
         ReadTyped(frame.Typed);
         var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (control && Raylib.IsKeyPressed(KeyboardKey.V))
         {
             frame.Pasted = Raylib.GetClipboardText_();
+        }
+    }
+
+    private static void SampleGamepad(InputFrame frame)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            return;
+        }
+
+        frame.GamepadConnected = true;
+        foreach (var (from, to) in Buttons)
+        {
+            if (Raylib.IsGamepadButtonDown(pad, from))
+            {
+                frame.HeldKeys.Add(to);
+            }
+        }
+
+        var x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        var y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        if (y < -StickThreshold)
+        {
+            frame.HeldKeys.Add(Key.Up);
+        }
+        else if (y > StickThreshold)
+        {
+            frame.HeldKeys.Add(Key.Down);
+        }
+
+        if (x < -StickThreshold)
+        {
+            frame.HeldKeys.Add(Key.Left);
+        }
+        else if (x > StickThreshold)
+        {
+            frame.HeldKeys.Add(Key.Right);
         }
     }
 

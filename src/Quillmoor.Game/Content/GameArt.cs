@@ -45,6 +45,7 @@ public static class GameArt
         [.. new[] { 1f, 0.55f, 0.12f, -0.55f }.Select((turn, i) => Centred(PickupPainter.Coin($"coin-{i}", 26, turn), new RectangleF(2f, 2f, 26f, 26f)))]);
 
     private static readonly Lazy<Texture> coinIcon = new(() => PickupPainter.Coin("coin-icon", 44, 1f));
+    private static readonly Lazy<Texture> windowIcon = new(() => UiPainter.WindowIcon("window-icon", 64));
 
     private static readonly Lazy<SpriteArt> ragePotion = new(() =>
         Centred(PickupPainter.RagePotion("rage-potion"), new RectangleF(8.5f, 4f, 23f, 35.5f)));
@@ -149,6 +150,9 @@ public static class GameArt
 
     /// <summary>The coin for the display, 48 x 48 pixels.</summary>
     public static Texture CoinIcon => coinIcon.Value;
+
+    /// <summary>The window's icon, 64 x 64 pixels.</summary>
+    public static Texture WindowIcon => windowIcon.Value;
 
     private static Sprite RunnerSprite(string name, RunnerPose pose) => new(RunnerPainter.Paint(name, pose), PixelsPerUnit);
 

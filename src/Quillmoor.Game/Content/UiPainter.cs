@@ -27,4 +27,16 @@ internal static class UiPainter
         c.FillRoundedRect(3f, 3f, width - 6f, 3f, 1.5f, Color.FromHex("#3A3145"));
         return c.Texture;
     }
+
+    /// <summary>The window's icon: the game's coin on a rounded square of sky over grass.</summary>
+    public static Texture WindowIcon(string name, int size)
+    {
+        var c = new Canvas(name, size, size);
+        c.FillRoundedRect(0, 0, size, size, size * 0.2f, Palette.Ink);
+        c.VerticalGradient(3, 3, size - 6, size - 6, Color.FromHex("#7EC8F0"), Color.FromHex("#CDEBFA"));
+        c.FillRect(3, size * 0.72f, size - 6, (size * 0.28f) - 3, Palette.Grass);
+        var coin = PickupPainter.Coin(name + "-coin", (int)(size * 0.62f), 1f);
+        c.DrawTexture(coin, (size - coin.Width) / 2, (int)(size * 0.1f));
+        return c.Texture;
+    }
 }

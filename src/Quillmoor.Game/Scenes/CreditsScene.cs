@@ -32,6 +32,8 @@ public static class CreditsScene
         Text(scene, "TitleText", root, "Credits", Centre, new Vector2(0f, -208f), new Vector2(840f, 52f), 40f, color: TitleColor);
         FitWidth(Text(scene, "CreditsText", root, CreditsText, Centre, new Vector2(0f, -4f), new Vector2(840f, 330f), 21f, TextAlign.Left), 840f, 50f);
         var back = Button(scene, "BackButton", root, "Back", Centre, new Vector2(0f, 206f), new Vector2(200f, 54f), 26f);
+        back.IsCancel = true;
+        root.AddComponent(new SoundToggle());
         root.AddComponent(new Credits { BackButton = back });
     }
 }

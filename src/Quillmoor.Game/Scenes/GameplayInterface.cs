@@ -41,7 +41,29 @@ internal static class GameplayInterface
         ui.ClickToContinueBtn.GameObject.SetActive(false);
 
         root.AddComponent(ui);
+        var hint = Text(scene, "RunHint", root, RunHint.KeysText, Centre, new Vector2(0f, -120f), new Vector2(700f, 90f), 22f, shadow: true);
+        root.AddComponent(new RunHint { UI = ui, HintLabel = hint });
+        var menuSound = ui.MenuScreen!.FindChild("SoundButton")!.GetComponent<Button>()!;
+        var pause = BuildPauseOverlay(scene, root, ui, out var pauseSound);
+        root.AddComponent(new SoundToggle { Buttons = [menuSound, pauseSound] });
+        var settings = Engine.Current.Settings;
+        var autopilot = settings.Has(GameSettings.Autopilot) && settings.GetBool(GameSettings.Autopilot);
+        pause.PauseOnFocusLoss = !autopilot;
         return ui;
+    }
+
+    /// <summary>The pause overlay: resume (also Escape), the sound, and back to the menu.</summary>
+    private static PauseController BuildPauseOverlay(Scene scene, GameObject root, UIController ui, out Button sound)
+    {
+        var overlay = Group(scene, "PauseScreen", root, active: false);
+        Tint(scene, "PauseTint", overlay);
+        Panel(scene, overlay, Centre, Vector2.Zero, new Vector2(420f, 330f));
+        Text(scene, "PauseTitle", overlay, "Paused", Centre, new Vector2(0f, -118f), new Vector2(380f, 50f), 38f, color: TitleColor);
+        var resume = Button(scene, "ResumeButton", overlay, "Resume", Centre, new Vector2(0f, -42f), new Vector2(280f, 62f), 30f, ButtonStyle.Primary);
+        resume.IsCancel = true;
+        sound = Button(scene, "PauseSoundButton", overlay, "Sound: on (M)", Centre, new Vector2(0f, 32f), new Vector2(280f, 52f), 24f);
+        var menu = Button(scene, "MenuButton", overlay, "Back to the menu", Centre, new Vector2(0f, 100f), new Vector2(280f, 52f), 24f);
+        return root.AddComponent(new PauseController { UI = ui, PauseScreen = overlay, ResumeButton = resume, MenuButton = menu });
     }
 
     private static void BuildRunningDisplay(Scene scene, GameObject root, GameplayAssets art, UIController ui)
@@ -83,6 +105,8 @@ internal static class GameplayInterface
         ui.LeaderboardButton = Button(scene, "LeaderboardButton", menu, "Leaderboard", Centre, new Vector2(112f, 78f), new Vector2(210f, 56f));
         ui.HELPMEButton = Button(scene, "HELPMEButton", menu, "Help", Centre, new Vector2(-112f, 146f), new Vector2(210f, 56f));
         ui.CreditsButton = Button(scene, "CreditsButton", menu, "Credits", Centre, new Vector2(112f, 146f), new Vector2(210f, 56f));
+        var sound = Button(scene, "SoundButton", menu, "Sound: on (M)", TopLeft, new Vector2(20f, 18f), new Vector2(190f, 44f), 20f);
+        sound.Pivot = Vector2.Zero;
         Text(scene, "ControlsHint", menu, ControlsHint, BottomCentre, new Vector2(0f, -40f), new Vector2(760f, 52f), 18f, color: QuietColor, shadow: true);
     }
 

@@ -1,0 +1,52 @@
+using Quillmoor.Game.Run;
+using Quillmoor.Platform.Scenes;
+using Quillmoor.Platform.Ui;
+
+namespace Quillmoor.Game.Screens;
+
+/// <summary>
+/// Tells a new player the run's controls on the running display until the first jump; after that jump it
+/// is never shown again (kept under a plain stored key).
+/// </summary>
+public sealed class RunHint : Behaviour
+{
+    /// <summary>The plain stored key: "true" once the player has jumped.</summary>
+    public const string SeenKey = "RunHintSeen";
+
+    public const string KeysText = "Jump: W, Space or ↑ (or click the upper right)\nShrink: S or ↓ (lower right)   Slow down: A or ← (left half)";
+
+    public const string GamepadText = "\nGamepad: A jumps, B shrinks, X slows down, Start pauses";
+
+    public UIController? UI;
+    public Label? HintLabel;
+    private PlayerControllerScript? control;
+    private bool seen;
+
+    protected override void Start()
+    {
+        seen = Engine.Prefs.GetString(SeenKey) == "true";
+        control = UI?.PlayerObject?.GetComponent<PlayerControllerScript>();
+        HintLabel?.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (HintLabel is null)
+        {
+            return;
+        }
+
+        if (!seen && control is { IsJumping: true })
+        {
+            seen = true;
+            Engine.Prefs.SetString(SeenKey, "true");
+        }
+
+        var show = !seen && UI is { Screen: GameScreen.Running } && !Engine.IsPaused;
+        HintLabel.GameObject.SetActive(show);
+        if (show)
+        {
+            HintLabel.Text = Input.GamepadConnected ? KeysText + GamepadText : KeysText;
+        }
+    }
+}
