@@ -17,7 +17,7 @@ public sealed class CameraFraming : Behaviour
     public float StartSize = 7f;
 
     /// <summary>Half the view's height at top speed in a 16:9 window: the view widens with the speed.</summary>
-    public float TopSpeedSize = 11.2f;
+    public float TopSpeedSize = 11.5f;
 
     /// <summary>The view never grows past this, however narrow the window.</summary>
     public float LargestSize = 40f;

@@ -2,6 +2,7 @@ using Quillmoor.Game.Run;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Screens;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Audio;
 using Quillmoor.Platform.Input;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;
@@ -22,9 +23,11 @@ public sealed class RunTestEngine : IDisposable
     private readonly int seed;
     private readonly Settings settings;
     private readonly IWebClient? web;
+    private readonly Func<IAudioBackend>? audio;
 
-    public RunTestEngine(int seed = 7, string? server = null, Func<Settings, Settings>? settings = null, IWebClient? web = null)
+    public RunTestEngine(int seed = 7, string? server = null, Func<Settings, Settings>? settings = null, IWebClient? web = null, Func<IAudioBackend>? audio = null)
     {
+        this.audio = audio;
         Profile = Path.Combine(Path.GetTempPath(), "quillmoor-run-" + Guid.NewGuid().ToString("N"));
         server ??= Loopback.ClosedUrl();
         var resolved = Settings.Defaults(GameSettings.WithPlatform)
@@ -160,6 +163,7 @@ public sealed class RunTestEngine : IDisposable
             ProfileDirectory = Profile,
             Settings = settings,
             Input = Input,
+            Audio = audio?.Invoke(),
             LogSinks = [Log],
             RandomSeed = seed,
             // A busy test machine can take longer than the game's frame-friendly probe time-out to answer
