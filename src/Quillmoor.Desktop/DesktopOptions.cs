@@ -124,8 +124,21 @@ internal sealed class DesktopOptions
             "Options (an option overrides its environment variable):" + nl +
             settings.HelpText() + nl + nl +
             "Environment variables without an option:" + nl +
-            string.Join(nl, variables) + nl;
+            string.Join(nl, variables) + nl + nl +
+            Keys.Replace("\n", nl, StringComparison.Ordinal);
     }
+
+    /// <summary>The keys of the game, as the help page tells them too.</summary>
+    public const string Keys =
+        "Keys:\n" +
+        "  W, Space or Up (or click the upper right)   jump; hold to jump higher\n" +
+        "  S or Down (or click the lower right)        shrink\n" +
+        "  A or Left (or click the left half)          slow down\n" +
+        "  Esc or P                                    pause and resume a run\n" +
+        "  M                                           sound on or off (kept)\n" +
+        "  F11 or Alt+Enter                            full screen on or off (kept)\n" +
+        "  Arrows or Tab, Enter, Esc                   choose and press buttons on the screens\n" +
+        "  Gamepad: A jump, B shrink, X slow down, Start pause; the d-pad and A on the screens\n";
 
     private static string? PathOrNull(string text) => text.Trim().Length == 0 ? null : Path.GetFullPath(text.Trim());
 }
