@@ -30,7 +30,7 @@ internal static class GameplayInterface
         ui.BackgroundTint.SetActive(false);
         BuildRunningDisplay(scene, root, art, ui);
 
-        ui.TitleText = Text(scene, "TitleText", root, "Quillmoor", TopCentre, new Vector2(0f, 100f), new Vector2(720f, 110f), 92f, color: TitleColor, shadow: true);
+        ui.TitleText = Text(scene, "TitleText", root, "Quillmoor", TopCentre, new Vector2(0f, 112f), new Vector2(620f, 100f), 84f, color: TitleColor, shadow: true);
         ui.TitleText.GameObject.SetActive(false);
 
         BuildMenu(scene, root, ui);
@@ -41,7 +41,7 @@ internal static class GameplayInterface
         ui.ClickToContinueBtn.GameObject.SetActive(false);
 
         root.AddComponent(ui);
-        var hint = Text(scene, "RunHint", root, RunHint.KeysText, Centre, new Vector2(0f, -120f), new Vector2(700f, 90f), 22f, shadow: true);
+        var hint = FitWidth(Text(scene, "RunHint", root, RunHint.KeysText, Centre, new Vector2(0f, -120f), new Vector2(700f, 100f), 22f, shadow: true), 700f, 16f);
         root.AddComponent(new RunHint { UI = ui, HintLabel = hint });
         var menuSound = ui.MenuScreen!.FindChild("SoundButton")!.GetComponent<Button>()!;
         var pause = BuildPauseOverlay(scene, root, ui, out var pauseSound);
@@ -82,16 +82,19 @@ internal static class GameplayInterface
         ui.CoinCounter = Text(scene, "CoinCounter", hud, ": 0", TopRight, new Vector2(-124f, 12f), new Vector2(110f, 44f), 32f, TextAlign.Left, shadow: true);
         ui.CoinCounter.Pivot = Vector2.Zero;
 
-        // The stamina bar under the coins: a frame, and a fill scaled from its left end.
+        // The stamina bar under the coins: a frame, and a fill scaled from its left end. Shown with the
+        // run (and its death screen), so the menu's title has the top of the window.
+        var stamina = Group(scene, "StaminaDisplay", hud);
+        hud.AddComponent(new ShowWithRun { UI = ui, Target = stamina });
         const float frameWidth = 228f;
         const float frameHeight = 28f;
         const float inset = 6f;
-        var frame = Picture(scene, "StaminaBarFrame", hud, art.StaminaBarFrame, TopRight, new Vector2(-24f - frameWidth, 64f), new Vector2(frameWidth, frameHeight));
+        var frame = Picture(scene, "StaminaBarFrame", stamina, art.StaminaBarFrame, TopRight, new Vector2(-24f - frameWidth, 64f), new Vector2(frameWidth, frameHeight));
         frame.Pivot = Vector2.Zero;
-        var fill = Picture(scene, "StaminaBar", hud, art.StaminaBarFill, TopRight, new Vector2(-24f - frameWidth + inset, 64f + inset), new Vector2(frameWidth - (2f * inset), frameHeight - (2f * inset)));
+        var fill = Picture(scene, "StaminaBar", stamina, art.StaminaBarFill, TopRight, new Vector2(-24f - frameWidth + inset, 64f + inset), new Vector2(frameWidth - (2f * inset), frameHeight - (2f * inset)));
         fill.Pivot = Vector2.Zero;
         ui.StaminaBarObject = fill.GameObject;
-        var caption = Text(scene, "StaminaCaption", hud, "Stamina", TopRight, new Vector2(-24f - frameWidth, 94f), new Vector2(frameWidth, 22f), 16f, color: QuietColor, shadow: true);
+        var caption = Text(scene, "StaminaCaption", stamina, "Stamina", TopRight, new Vector2(-24f - frameWidth, 94f), new Vector2(frameWidth, 22f), 16f, color: QuietColor, shadow: true);
         caption.Pivot = Vector2.Zero;
     }
 
@@ -99,7 +102,7 @@ internal static class GameplayInterface
     {
         var menu = Group(scene, "MenuScreen", root, active: false);
         ui.MenuScreen = menu;
-        ui.LoggedInText = Text(scene, "LoggedInText", menu, "Logged in as: ", TopCentre, new Vector2(0f, 172f), new Vector2(640f, 30f), 22f, color: QuietColor, shadow: true);
+        ui.LoggedInText = Text(scene, "LoggedInText", menu, "Logged in as: ", TopCentre, new Vector2(0f, 182f), new Vector2(600f, 30f), 22f, color: QuietColor, shadow: true);
         ui.PlayButton = Button(scene, "PlayButton", menu, "Play", Centre, new Vector2(0f, -10f), new Vector2(300f, 80f), 40f, ButtonStyle.Primary);
         ui.ShopButton = Button(scene, "ShopButton", menu, "Shop", Centre, new Vector2(-112f, 78f), new Vector2(210f, 56f));
         ui.LeaderboardButton = Button(scene, "LeaderboardButton", menu, "Leaderboard", Centre, new Vector2(112f, 78f), new Vector2(210f, 56f));
@@ -107,7 +110,7 @@ internal static class GameplayInterface
         ui.CreditsButton = Button(scene, "CreditsButton", menu, "Credits", Centre, new Vector2(112f, 146f), new Vector2(210f, 56f));
         var sound = Button(scene, "SoundButton", menu, "Sound: on (M)", TopLeft, new Vector2(20f, 18f), new Vector2(190f, 44f), 20f);
         sound.Pivot = Vector2.Zero;
-        Text(scene, "ControlsHint", menu, ControlsHint, BottomCentre, new Vector2(0f, -40f), new Vector2(760f, 52f), 18f, color: QuietColor, shadow: true);
+        FitWidth(Text(scene, "ControlsHint", menu, ControlsHint, BottomCentre, new Vector2(0f, -44f), new Vector2(760f, 64f), 18f, color: QuietColor, shadow: true), 760f, 16f);
     }
 
     private static void BuildSignup(Scene scene, GameObject root, UIController ui)
