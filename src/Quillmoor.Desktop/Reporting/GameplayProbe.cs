@@ -41,6 +41,7 @@ internal sealed class GameplayProbe : IRunProbe
         report.Set("distance", run.BestDistance)
             .Set("deaths", run.Deaths)
             .Set("coins", StoredCoins(engine))
+            .Set("highscore", StoredHighscore(engine))
             .Set("runs", runs)
             .Set("username", engine.Prefs.GetString("Username"));
         if (screens is { IsDestroyed: false } ui && watched == engine.Scenes.Active)
@@ -58,6 +59,18 @@ internal sealed class GameplayProbe : IRunProbe
         GameScreen.Resurrecting => "resurrecting",
         _ => screen.ToString().ToLowerInvariant(),
     };
+
+    /// <summary>The stored highscore; 0 when none is stored, −1 when what is stored cannot be read.</summary>
+    private static double StoredHighscore(Engine engine)
+    {
+        using var _ = engine.Enter();
+        if (!engine.Prefs.HasKey("Highscore"))
+        {
+            return 0;
+        }
+
+        return new Datahandling().TryGetNumber("Highscore", out float highscore) ? highscore : -1;
+    }
 
     /// <summary>The stored coin count; 0 when none is stored, −1 when what is stored cannot be read.</summary>
     private static int StoredCoins(Engine engine)
