@@ -119,14 +119,21 @@ public sealed class SequenceRunner
                 s.WaitKind = SequenceWait.Frame;
                 s.ResumeAt = clock.FrameCount + 1;
                 break;
-            default:
+            case var n when Wait.IsFixedStep(n):
                 s.WaitKind = SequenceWait.FixedStep;
                 s.ResumeAt = clock.FixedStepCount + 1;
                 break;
+            default:
+                // A value the engine does not know (a number, a task, a second routine) would otherwise be
+                // read as a fixed step without a word, and the sequence would run at the wrong pace.
+                log.Error($"Sequence {DescribeRoutine(s.Routine)} of {s.Owner} yielded {Describe(s.Routine.Current)}, which is no wait; it was stopped (yield null, Wait.FixedStep, Wait.Frame or Wait.Seconds)");
+                return false;
         }
 
         return true;
     }
+
+    private static string Describe(object? value) => value is null ? "null" : $"a {value.GetType().Name} ({value})";
 
     private static string DescribeRoutine(IEnumerator routine)
     {

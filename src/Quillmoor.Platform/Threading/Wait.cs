@@ -24,4 +24,6 @@ public static class Wait
     }
 
     internal static bool IsFrame(object? instruction) => instruction is WaitForFrame;
+
+    internal static bool IsFixedStep(object? instruction) => instruction is null or WaitForFixedStep;
 }

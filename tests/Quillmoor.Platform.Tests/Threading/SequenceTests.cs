@@ -31,6 +31,30 @@ public sealed class SequenceTests
         Assert.Equal(["Owner.Start", "before", "first step", "after", "Owner.Fixed", "second step"], log.Take(6));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData("a text")]
+    [InlineData(2.5f)]
+    public void A_yield_of_something_that_is_no_wait_stops_the_sequence_with_a_clear_error(object yielded)
+    {
+        using var t = new TestEngine();
+        var log = new List<string>();
+        IEnumerator Routine()
+        {
+            log.Add("first step");
+            yield return yielded;
+            log.Add("never");
+        }
+
+        t.Load(scene => scene.Recorder("Owner", log).OnStart = b => b.StartSequence(Routine()));
+        t.Step(5);
+
+        Assert.DoesNotContain("never", log);
+        var error = Assert.Single(t.Errors);
+        Assert.Contains("which is no wait", error, StringComparison.Ordinal);
+        Assert.Contains(yielded.GetType().Name, error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_null_yield_resumes_once_per_fixed_step_after_that_steps_physics()
     {
