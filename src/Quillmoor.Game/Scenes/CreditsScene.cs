@@ -1,7 +1,5 @@
-using System.Numerics;
 using Quillmoor.Game.Screens;
 using Quillmoor.Platform.Scenes;
-using Quillmoor.Platform.Ui;
 using static Quillmoor.Game.Scenes.ScreenKit;
 
 namespace Quillmoor.Game.Scenes;
@@ -24,16 +22,7 @@ public static class CreditsScene
 
     public static void Build(Scene scene)
     {
-        var art = GameplayAssets.Instance;
-        GameplayScene.BuildStillBackdrop(scene, art);
-        var root = scene.CreateObject("Credits");
-        Tint(scene, "BackgroundTint", root);
-        FitWidth(Panel(scene, root, Centre, Vector2.Zero, new Vector2(900f, 500f)), 900f);
-        Text(scene, "TitleText", root, "Credits", Centre, new Vector2(0f, -208f), new Vector2(840f, 52f), 40f, color: TitleColor);
-        FitWidth(Text(scene, "CreditsText", root, CreditsText, Centre, new Vector2(0f, -4f), new Vector2(840f, 330f), 21f, TextAlign.Left), 840f, 50f);
-        var back = Button(scene, "BackButton", root, "Back", Centre, new Vector2(0f, 206f), new Vector2(200f, 54f), 26f);
-        back.IsCancel = true;
-        root.AddComponent(new SoundToggle());
-        root.AddComponent(new Credits { BackButton = back });
+        var (root, _, _) = Page(scene, "Credits", "Credits", "CreditsText", CreditsText, 20f);
+        root.AddComponent(new Credits { BackButton = BackButton(scene, root, 0f) });
     }
 }

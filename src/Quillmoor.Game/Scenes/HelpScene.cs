@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillmoor.Game.Screens;
 using Quillmoor.Platform.Scenes;
-using Quillmoor.Platform.Ui;
 using static Quillmoor.Game.Scenes.ScreenKit;
 
 namespace Quillmoor.Game.Scenes;
@@ -26,18 +25,9 @@ public static class HelpScene
 
     public static void Build(Scene scene)
     {
-        var art = GameplayAssets.Instance;
-        GameplayScene.BuildStillBackdrop(scene, art);
-        var root = scene.CreateObject("Help");
-        GameplayScene.AddAudio(root, art);
-        Tint(scene, "BackgroundTint", root);
-        FitWidth(Panel(scene, root, Centre, Vector2.Zero, new Vector2(900f, 500f)), 900f);
-        var title = FitWidth(Text(scene, "TitleText", root, FirstPageTitle, Centre, new Vector2(0f, -208f), new Vector2(840f, 52f), 40f, color: TitleColor), 840f, 50f);
-        var body = FitWidth(Text(scene, "HelpText", root, FirstPageText, Centre, new Vector2(0f, -4f), new Vector2(840f, 350f), 18f, TextAlign.Left), 840f, 50f);
-        var back = Button(scene, "BackButton", root, "Back", Centre, new Vector2(-130f, 206f), new Vector2(180f, 54f), 26f);
+        var (root, title, body) = Page(scene, "Help", FirstPageTitle, "HelpText", FirstPageText, 18f);
+        var back = BackButton(scene, root, -130f);
         var potions = Button(scene, "PotionButton", root, "Potions?", Centre, new Vector2(130f, 206f), new Vector2(180f, 54f), 26f, ButtonStyle.Primary);
-        back.IsCancel = true;
-        root.AddComponent(new SoundToggle());
         root.AddComponent(new HelpScript { TitleText = title, HelpText = body, BackButton = back, PotionButton = potions });
     }
 }

@@ -80,6 +80,32 @@ public static class ScreenKit
         return widget;
     }
 
+    /// <summary>
+    /// A page of its own scene: the still landscape, a dimmed window, a panel that narrows with the window,
+    /// its title and its body text (which wraps to the panel), the sound toggle, and the page's sound.
+    /// </summary>
+    public static (GameObject Root, Label Title, Label Body) Page(Scene scene, string name, string title, string bodyName, string body, float bodySize)
+    {
+        var art = GameplayAssets.Instance;
+        GameplayScene.BuildStillBackdrop(scene, art);
+        var root = scene.CreateObject(name);
+        GameplayScene.AddAudio(root, art);
+        Tint(scene, "BackgroundTint", root);
+        FitWidth(Panel(scene, root, Centre, Vector2.Zero, new Vector2(900f, 500f)), 900f);
+        var heading = FitWidth(Text(scene, "TitleText", root, title, Centre, new Vector2(0f, -208f), new Vector2(840f, 52f), 40f, color: TitleColor), 840f, 50f);
+        var text = FitWidth(Text(scene, bodyName, root, body, Centre, new Vector2(0f, -4f), new Vector2(840f, 350f), bodySize, TextAlign.Left), 840f, 50f);
+        root.AddComponent(new Screens.SoundToggle());
+        return (root, heading, text);
+    }
+
+    /// <summary>A page's way back, at <paramref name="x"/> from the middle of its bottom row; Escape presses it too.</summary>
+    public static Button BackButton(Scene scene, GameObject root, float x)
+    {
+        var back = Button(scene, "BackButton", root, "Back", Centre, new Vector2(x, 206f), new Vector2(180f, 54f), 26f);
+        back.IsCancel = true;
+        return back;
+    }
+
     public static Image Picture(Scene scene, string name, GameObject? parent, Sprite sprite, Vector2 anchor, Vector2 offset, Vector2 size) =>
         scene.CreateObject(name, parent).AddComponent(new Image
         {
