@@ -30,6 +30,16 @@ public static class Program
             return 0;
         }
 
+        if (options.RenderSoundsPath is { } folder)
+        {
+            foreach (var file in Audio.SoundRender.RenderAll(folder))
+            {
+                Console.Out.WriteLine(file);
+            }
+
+            return 0;
+        }
+
         // The one thing made before the log and the store can be; what cannot be made is still the command line's fault.
         if (!ProfilePaths.TryCreate(options.ProfileDirectory, out var noProfile))
         {
