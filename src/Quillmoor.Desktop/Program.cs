@@ -32,12 +32,7 @@ public static class Program
 
         if (options.RenderSoundsPath is { } folder)
         {
-            foreach (var file in Audio.SoundRender.RenderAll(folder))
-            {
-                Console.Out.WriteLine(file);
-            }
-
-            return 0;
+            return RenderSounds(folder);
         }
 
         // The one thing made before the log and the store can be; what cannot be made is still the command line's fault.
@@ -82,5 +77,23 @@ public static class Program
 
         // De-initialise: the last picture and the report; the usings close the engine, then the window.
         return session.Finish();
+    }
+
+    private static int RenderSounds(string folder)
+    {
+        try
+        {
+            foreach (var file in Audio.SoundRender.RenderAll(folder))
+            {
+                Console.Out.WriteLine(file);
+            }
+
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the sounds into {folder}: {e.Message}");
+            return 1;
+        }
     }
 }

@@ -41,31 +41,56 @@ internal static class Synth
         float cutoff = 0f)
     {
         var phase = 0.0;
-        var ratio = MathF.Log(to / from);
+        var pitch = (double)from;
+        var glide = Math.Exp(Math.Log(to / (double)from) / Math.Max(length, 1));
+        var wobbles = vibratoDepth > 0f;
         var smooth = cutoff > 0f ? 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate) : 1f;
+        var fade = decay > 0f ? MathF.Exp(-1f / (decay * SampleRate)) : 1f;
+        var level = 1f;
         var low1 = 0f;
         var low2 = 0f;
-        for (var i = 0; i < length; i++)
+        var attackSamples = attack * SampleRate;
+        var releaseSamples = release * SampleRate;
+        float[]? table = null;
+        var index = wrap ? start % buffer.Length : start;
+        var end = wrap ? length : Math.Min(length, buffer.Length - start);
+        for (var i = 0; i < end; i++, index++)
         {
-            var index = Slot(buffer, start + i, wrap);
-            if (index < 0)
+            if (index == buffer.Length)
             {
-                break;
+                index = 0;
             }
 
-            var t = i / (float)SampleRate;
-            var f = from * MathF.Exp(ratio * i / length);
-            if (vibratoDepth > 0f)
+            var f = (float)pitch;
+            if (wobbles)
             {
-                f *= 1f + (vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * t));
+                f *= 1f + (vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * i / SampleRate));
             }
 
-            var dt = f / SampleRate;
-            var v = Oscillator(wave, (float)phase, dt);
-            low1 += (v - low1) * smooth;
-            low2 += (low1 - low2) * smooth;
-            buffer[index] += volume * Envelope(i, length, attack, decay, release) * (cutoff > 0f ? low2 : v);
-            phase += dt;
+            // A moving pitch picks its table again now and then: a third of an octave takes far longer than 64 samples.
+            if (wave != Wave.Sine && (table is null || ((wobbles || from != to) && (i & 63) == 0)))
+            {
+                table = BandLimited.For(wave, f);
+            }
+
+            var v = table is null ? MathF.Sin(2f * MathF.PI * (float)phase) : BandLimited.Read(table, (float)phase);
+            if (cutoff > 0f)
+            {
+                low1 += (v - low1) * smooth;
+                low2 += (low1 - low2) * smooth;
+                v = low2;
+            }
+
+            var shape = i < attackSamples ? i / attackSamples : 1f;
+            if (length - i < releaseSamples)
+            {
+                shape *= (length - i) / releaseSamples;
+            }
+
+            buffer[index] += volume * level * shape * v;
+            level *= fade;
+            pitch *= glide;
+            phase += f / (double)SampleRate;
             if (phase >= 1.0)
             {
                 phase -= 1.0;
@@ -182,10 +207,6 @@ internal static class Synth
 
         return e;
     }
-
-    private static float Oscillator(Wave wave, float t, float dt) => wave == Wave.Sine
-        ? MathF.Sin(2f * MathF.PI * t)
-        : BandLimited.Read(wave, t, dt * SampleRate);
 
     private static float NextNoise(ref uint state)
     {
