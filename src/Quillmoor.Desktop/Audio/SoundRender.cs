@@ -28,15 +28,17 @@ internal static class SoundRender
 
         var music = GameSounds.Music.Samples;
         written.Add(Write(folder, "music-two-loops.wav", [.. music, .. music], 1));
-        written.Add(Write(folder, "busy-mix.wav", BusyMix(0), 2));
+        written.Add(Write(folder, "busy-mix.wav", BusyMix(0, 1, limit: true), 2));
         return written;
     }
 
     /// <summary>
     /// Eight seconds of stereo output from <paramref name="musicFrom"/> seconds into the music: six coins a
-    /// second throughout, a jump every 0.7 s, the lose sound at 5 s, all over the music and through the limiter.
+    /// second throughout (<paramref name="coinsAtOnce"/> each time: a run through a coin group picks up
+    /// several in one frame), a jump every 0.7 s, the lose sound at 5 s, all over the music and, with
+    /// <paramref name="limit"/>, through the output's limiter.
     /// </summary>
-    public static float[] BusyMix(double musicFrom)
+    public static float[] BusyMix(double musicFrom, int coinsAtOnce, bool limit)
     {
         var rate = GameSounds.SampleRate;
         var frames = 8 * rate;
@@ -50,7 +52,10 @@ internal static class SoundRender
 
         for (var t = 0.1; t < 8; t += 1.0 / 6)
         {
-            Add(mono, GameSounds.Coin, t, CoinVolume);
+            for (var c = 0; c < coinsAtOnce; c++)
+            {
+                Add(mono, GameSounds.Coin, t, CoinVolume);
+            }
         }
 
         for (var t = 0.3; t < 8; t += 0.7)
@@ -65,7 +70,11 @@ internal static class SoundRender
             stereo[2 * i] = stereo[(2 * i) + 1] = mono[i];
         }
 
-        Limiter.ForOutput(rate).Process(stereo);
+        if (limit)
+        {
+            Limiter.ForOutput(rate).Process(stereo);
+        }
+
         return stereo;
     }
 

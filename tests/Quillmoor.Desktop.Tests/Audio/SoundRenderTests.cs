@@ -7,17 +7,21 @@ namespace Quillmoor.Desktop.Tests.Audio;
 public sealed class SoundRenderTests
 {
     [Theory]
-    [InlineData(0.0)]
-    [InlineData(16.0)]
-    [InlineData(32.0)]
-    [InlineData(48.0)]
-    public void A_busy_moment_of_play_stays_below_full_scale(double musicFrom)
+    [InlineData(0.0, 1)]
+    [InlineData(16.0, 1)]
+    [InlineData(32.0, 1)]
+    [InlineData(48.0, 1)]
+    [InlineData(0.0, 2)]
+    [InlineData(48.0, 3)]
+    public void A_busy_moment_of_play_stays_below_full_scale(double musicFrom, int coinsAtOnce)
     {
-        var mix = SoundRender.BusyMix(musicFrom);
+        var raw = SoundRender.BusyMix(musicFrom, coinsAtOnce, limit: false).Max(MathF.Abs);
+        var limited = SoundRender.BusyMix(musicFrom, coinsAtOnce, limit: true).Max(MathF.Abs);
 
-        // Six coins a second, jumps and the lose sound over the music: the limiter has work, and does it.
-        Assert.True(mix.Max(MathF.Abs) < 0.9f, $"peak {mix.Max(MathF.Abs)}");
-        Assert.True(mix.Max(MathF.Abs) > 0.7f, "the busy case is not busy");
+        // Six coins a second, jumps and the lose sound over the music pile up past the output's ceiling;
+        // through the limiter they stay at it, clear of full scale.
+        Assert.True(raw > 0.89f, $"the busy case peaks at only {raw} before the limiter");
+        Assert.InRange(limited, 0.85f, 0.89f + 1e-6f);
     }
 
     [Fact]
