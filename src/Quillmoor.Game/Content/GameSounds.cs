@@ -5,7 +5,7 @@ namespace Quillmoor.Game.Content;
 /// <summary>
 /// Every sound of the game, synthesised the first time it is asked for and kept: mono, 44,100 Hz, peaks at
 /// most <see cref="EffectPeak"/> (the music <see cref="MusicPeak"/>). Seeded, so the same every time. The music takes a moment to compose, so asking
-/// for it starts that on a pool thread and hands out the clip at once; the audio layer plays it once it is ready.
+/// for it starts that on a background thread and hands out the clip at once; the audio layer plays it once it is ready.
 /// </summary>
 public static class GameSounds
 {

@@ -54,47 +54,20 @@ internal static class MusicComposer
     public static float[] Compose(uint seed)
     {
         var beat = BeatSeconds;
-
-        // The four parts are written side by side into buffers of their own and summed in a fixed order,
-        // so the result is the same however the threads run.
-        var parts = new float[4][];
-        Parallel.For(0, parts.Length, part =>
+        var b = new float[SampleCount];
+        for (var bar = 0; bar < Bars; bar++)
         {
-            var b = new float[SampleCount];
-            var noise = seed;
-            for (var bar = 0; bar < Bars; bar++)
-            {
-                var barStart = bar * BeatsPerBar * beat;
-                var inB = bar / BarsPerSection >= 2;
-                var (root, chord) = Progression[bar];
-                switch (part)
-                {
-                    case 0:
-                        Drums(b, bar, barStart, beat, ref noise);
-                        break;
-                    case 1:
-                        Bass(b, root, barStart, beat, inB);
-                        break;
-                    case 2:
-                        Chords(b, chord, barStart, beat, inB);
-                        break;
-                    default:
-                        Lead(b, Melody[bar], barStart, beat / 2, inB);
-                        break;
-                }
-            }
-
-            parts[part] = b;
-        });
-
-        var mix = parts[0];
-        for (var i = 0; i < mix.Length; i++)
-        {
-            mix[i] += parts[1][i] + parts[2][i] + parts[3][i];
+            var barStart = bar * BeatsPerBar * beat;
+            var inB = bar / BarsPerSection >= 2;
+            var (root, chord) = Progression[bar];
+            Bass(b, root, barStart, beat, inB);
+            Chords(b, chord, barStart, beat, inB);
+            Drums(b, bar, barStart, beat, ref seed);
+            Lead(b, Melody[bar], barStart, beat / 2, inB);
         }
 
-        Synth.Master(mix, Peak, wrap: true);
-        return mix;
+        Synth.Master(b, Peak, wrap: true);
+        return b;
     }
 
     /// <summary>

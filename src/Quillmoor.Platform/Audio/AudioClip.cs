@@ -60,12 +60,27 @@ public sealed class AudioClip
         return rendered != null;
     }
 
-    /// <summary>Starts rendering on a pool thread unless that has begun or is done; returns at once.</summary>
+    /// <summary>
+    /// Starts rendering on a background thread of its own unless that has begun or is done; returns at once.
+    /// Not on the thread pool: a long render there would hold back the game's asynchronous work.
+    /// </summary>
     public void Prepare()
     {
         if (!samples.IsValueCreated && Interlocked.Exchange(ref prepared, 1) == 0)
         {
-            _ = Task.Run(() => samples.Value);
+            new Thread(Render) { IsBackground = true, Name = "render " + Name }.Start();
+        }
+    }
+
+    private void Render()
+    {
+        try
+        {
+            _ = samples.Value;
+        }
+        catch (Exception)
+        {
+            // The render's failure is cached; the first reader of Samples meets it, and players hear silence.
         }
     }
 
