@@ -10,8 +10,15 @@ namespace Quillmoor.Desktop.Audio;
 internal sealed class Limiter
 {
     private readonly float[] delay;
-    private readonly float[] needed;
     private readonly double[] smoothing;
+
+    // The needed gains of the window as a queue whose gains rise from front to back (a sliding minimum):
+    // the front is the window's least, and each frame enters and leaves it once.
+    private readonly float[] queueGain;
+    private readonly long[] queueFrame;
+    private int queueFront;
+    private int queueCount;
+    private long frame;
     private readonly float release;
     private double sum;
     private float held = 1f;
@@ -28,9 +35,9 @@ internal sealed class Limiter
         Ceiling = ceiling;
         LookAheadFrames = lookAheadFrames;
         delay = new float[2 * lookAheadFrames];
-        needed = new float[lookAheadFrames];
         smoothing = new double[lookAheadFrames];
-        Array.Fill(needed, 1f);
+        queueGain = new float[lookAheadFrames];
+        queueFrame = new long[lookAheadFrames];
         Array.Fill(smoothing, 1.0);
         sum = lookAheadFrames;
         release = 1f - MathF.Exp(-1f / releaseFrames);
@@ -55,14 +62,7 @@ internal sealed class Limiter
             var left = interleaved[f];
             var right = interleaved[f + 1];
             var peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
-            needed[index] = peak > Ceiling ? Ceiling / peak : 1f;
-
-            var least = 1f;
-            foreach (var g in needed)
-            {
-                least = MathF.Min(least, g);
-            }
-
+            var least = Enter(peak > Ceiling ? Ceiling / peak : 1f);
             held = MathF.Min(least, held + ((1f - held) * release));
             sum += held - smoothing[index];
             smoothing[index] = held;
@@ -76,5 +76,28 @@ internal sealed class Limiter
             interleaved[f] = delay[2 * index] * Gain;
             interleaved[f + 1] = delay[(2 * index) + 1] * Gain;
         }
+    }
+
+    /// <summary>Adds this frame's needed gain to the window and returns the least gain the window needs.</summary>
+    private float Enter(float gain)
+    {
+        var n = LookAheadFrames;
+        if (queueCount > 0 && queueFrame[queueFront] <= frame - n)
+        {
+            queueFront = (queueFront + 1) % n;
+            queueCount--;
+        }
+
+        while (queueCount > 0 && queueGain[(queueFront + queueCount - 1) % n] >= gain)
+        {
+            queueCount--;
+        }
+
+        var back = (queueFront + queueCount) % n;
+        queueGain[back] = gain;
+        queueFrame[back] = frame;
+        queueCount++;
+        frame++;
+        return queueGain[queueFront];
     }
 }

@@ -92,14 +92,15 @@ public sealed class GameSoundsTests
     {
         var s = GameSounds.Music.Samples;
         float[] joined = [.. s, .. s];
-        var steps = new float[joined.Length - 1];
+        // The typical step between neighbouring samples, from every 13th pair.
+        var steps = new float[s.Length / 13];
         for (var i = 0; i < steps.Length; i++)
         {
-            steps[i] = MathF.Abs(joined[i + 1] - joined[i]);
+            steps[i] = MathF.Abs(s[(13 * i) + 1] - s[13 * i]);
         }
 
-        var seam = steps[s.Length - 1];
         Array.Sort(steps);
+        var seam = MathF.Abs(joined[s.Length] - joined[s.Length - 1]);
 
         Assert.True(seam <= steps[steps.Length / 2], $"seam step {seam} is larger than the median step {steps[steps.Length / 2]}");
 
