@@ -22,6 +22,7 @@ internal sealed class DesktopOptions
         var scene = settings.Get(DesktopSettings.Scene).Trim();
         StartScene = scene.Length == 0 ? GameScenes.StartScene : scene;
         ShowHelp = settings.GetBool(DesktopSettings.Help);
+        RenderSoundsPath = PathOrNull(settings.Get(DesktopSettings.RenderSounds));
         Platform = PlatformInfo.FromSettings(settings);
     }
 
@@ -48,6 +49,9 @@ internal sealed class DesktopOptions
     public string StartScene { get; }
 
     public bool ShowHelp { get; }
+
+    /// <summary>Folder to write the game's sounds into instead of playing; null to play.</summary>
+    public string? RenderSoundsPath { get; }
 
     public PlatformInfo Platform { get; }
 

@@ -11,6 +11,7 @@ internal static class DesktopSettings
     public const string Headless = "Headless";
     public const string Scene = "Scene";
     public const string Help = "Help";
+    public const string RenderSounds = "RenderSounds";
 
     public static IReadOnlyList<SettingDefinition> All { get; } =
     [
@@ -19,6 +20,7 @@ internal static class DesktopSettings
         new(Report, string.Empty, null, "report", Description: "At exit, write a JSON report of the run to this file"),
         new(Headless, "false", null, "headless", IsFlag: true, Description: "No window and no sound; virtual time of 1/70 s per frame", Check: SettingChecks.Flag),
         new(Scene, string.Empty, null, "scene", Description: "Scene to open first (default: the game's first scene)"),
+        new(RenderSounds, string.Empty, null, "render-sounds", Description: "Write every sound and two loops of the music as WAV files into this folder, then exit"),
         new(Help, "false", null, "help", IsFlag: true, Description: "Show the options and exit", Check: SettingChecks.Flag),
     ];
 }

@@ -49,6 +49,7 @@ internal sealed class GameSession : IDisposable
                 LogSinks = [console],
                 LogToFile = true,
             });
+            Audio.NativeAudioLog.RouteTo(Engine.Log.Debug);
             Recorder = new RunRecorder(RunProbes.Create(), options.Frames);
             Console.CancelKeyPress += OnCancel;
 

@@ -30,6 +30,11 @@ public static class Program
             return 0;
         }
 
+        if (options.RenderSoundsPath is { } folder)
+        {
+            return RenderSounds(folder);
+        }
+
         // The one thing made before the log and the store can be; what cannot be made is still the command line's fault.
         if (!ProfilePaths.TryCreate(options.ProfileDirectory, out var noProfile))
         {
@@ -72,5 +77,23 @@ public static class Program
 
         // De-initialise: the last picture and the report; the usings close the engine, then the window.
         return session.Finish();
+    }
+
+    private static int RenderSounds(string folder)
+    {
+        try
+        {
+            foreach (var file in Audio.SoundRender.RenderAll(folder))
+            {
+                Console.Out.WriteLine(file);
+            }
+
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the sounds into {folder}: {e.Message}");
+            return 1;
+        }
     }
 }

@@ -62,6 +62,27 @@ public sealed class WindowUnderXvfbTests
         Assert.Equal(1, json.RootElement.GetProperty("demo").GetProperty("triggerHits").GetInt32());
     }
 
+    [SkippableFact]
+    public void Without_a_sound_device_the_start_says_so_in_one_line_of_its_own()
+    {
+        using var temp = new TempFolder();
+        // No sound server to reach and an ALSA default that names a card no machine has.
+        var home = temp.File("home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 97 }\nctl.!default { type hw card 97 }\n");
+        var profile = temp.File("profile");
+
+        var (exit, output) = RunUnderXvfb(
+            ["--scene", "EngineDemo", "--frames", "5", "--profile", profile],
+            ("HOME", home),
+            ("PULSE_SERVER", "unix:" + temp.File("no-such-socket")));
+
+        Assert.True(exit == 0, $"exit code {exit}:\n{output}");
+        Assert.Contains("sound: no sound device; silent", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("ALSA lib", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("WARNING: AUDIO", output, StringComparison.Ordinal);
+    }
+
     /// <summary>Runs the built desktop host on a fresh virtual display; skips (fails on CI) without xvfb-run.</summary>
     private static (int ExitCode, string Output) RunUnderXvfb(string[] args, params (string Name, string Value)[] environment)
     {

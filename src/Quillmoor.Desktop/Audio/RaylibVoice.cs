@@ -3,21 +3,32 @@ using Raylib_cs;
 
 namespace Quillmoor.Desktop.Audio;
 
-/// <summary>One source's player: an alias of its clip's raylib sound. An invalid sound (an empty clip) plays nothing.</summary>
-internal sealed class RaylibVoice(RaylibAudioBackend owner, Sound alias) : IAudioVoice
+/// <summary>
+/// One source's player. A one-shot is an alias of its clip's raylib sound, so one-shots of a clip overlap;
+/// a looping source is an audio stream fed round and round from the clip on the audio thread, so the loop
+/// is sample-exact and a pause holds the position. Which of the two is made on <see cref="Play"/>.
+/// An empty clip plays nothing.
+/// </summary>
+internal sealed class RaylibVoice(RaylibAudioBackend owner, AudioClip clip) : IAudioVoice
 {
+    private Sound alias;
+    private AudioStream stream;
+    private LoopFeed? feed;
+    private float volume = 1f;
     private bool loop;
-    private bool started;
     private bool paused;
     private bool disposed;
-
-    private bool Valid => !disposed && Raylib.IsSoundValid(alias);
 
     public float Volume
     {
         set
         {
-            if (Valid)
+            volume = value;
+            if (feed != null)
+            {
+                Raylib.SetAudioStreamVolume(stream, value);
+            }
+            else if (Raylib.IsSoundValid(alias))
             {
                 Raylib.SetSoundVolume(alias, value);
             }
@@ -29,57 +40,97 @@ internal sealed class RaylibVoice(RaylibAudioBackend owner, Sound alias) : IAudi
         set => loop = value;
     }
 
-    /// <summary>A looping voice counts as playing from its start until it is paused or stopped, across its restarts.</summary>
-    public bool IsPlaying => Valid && !paused && (Raylib.IsSoundPlaying(alias) || (loop && started));
+    public bool IsPlaying => !disposed && !paused && (feed != null ? (bool)Raylib.IsAudioStreamPlaying(stream) : Raylib.IsSoundValid(alias) && Raylib.IsSoundPlaying(alias));
+
+    /// <summary>The looping stream's next sample; null for a one-shot.</summary>
+    public int? LoopPosition => feed?.Position;
 
     public void Play()
     {
-        if (!Valid)
+        if (disposed || clip.SampleCount == 0)
         {
             return;
         }
 
+        paused = false;
+        if (loop)
+        {
+            ReleaseAlias();
+            if (feed == null)
+            {
+                if (!MusicStreams.TryOpen(clip, out stream, out var opened))
+                {
+                    return;
+                }
+
+                feed = opened;
+                Raylib.SetAudioStreamVolume(stream, volume);
+            }
+
+            Raylib.StopAudioStream(stream);
+            feed.Rewind();
+            Raylib.PlayAudioStream(stream);
+            return;
+        }
+
+        ReleaseStream();
+        if (!Raylib.IsSoundValid(alias))
+        {
+            alias = owner.AliasOf(clip);
+            Raylib.SetSoundVolume(alias, volume);
+        }
+
         // PlaySound starts from the beginning, also when already playing.
         Raylib.PlaySound(alias);
-        started = true;
-        paused = false;
     }
 
     public void Pause()
     {
-        if (Valid && started && !paused)
+        if (!IsPlaying)
+        {
+            return;
+        }
+
+        paused = true;
+        if (feed != null)
+        {
+            Raylib.PauseAudioStream(stream);
+        }
+        else
         {
             Raylib.PauseSound(alias);
-            paused = true;
         }
     }
 
     public void Resume()
     {
-        if (Valid && paused)
+        if (disposed || !paused)
+        {
+            return;
+        }
+
+        paused = false;
+        if (feed != null)
+        {
+            Raylib.ResumeAudioStream(stream);
+        }
+        else if (Raylib.IsSoundValid(alias))
         {
             Raylib.ResumeSound(alias);
-            paused = false;
         }
     }
 
     public void Stop()
     {
-        if (Valid)
+        paused = false;
+        if (feed != null)
+        {
+            Raylib.StopAudioStream(stream);
+            feed.Rewind();
+        }
+        else if (Raylib.IsSoundValid(alias))
         {
             Raylib.StopSound(alias);
-        }
-
-        started = false;
-        paused = false;
-    }
-
-    /// <summary>Once per frame: a looping voice that ran out starts again.</summary>
-    public void Update()
-    {
-        if (loop && started && !paused && Valid && !Raylib.IsSoundPlaying(alias))
-        {
-            Raylib.PlaySound(alias);
         }
     }
 
@@ -90,13 +141,29 @@ internal sealed class RaylibVoice(RaylibAudioBackend owner, Sound alias) : IAudi
             return;
         }
 
+        ReleaseStream();
+        ReleaseAlias();
+        disposed = true;
+        owner.Forget(this);
+    }
+
+    private void ReleaseAlias()
+    {
         if (Raylib.IsSoundValid(alias))
         {
             Raylib.StopSound(alias);
             Raylib.UnloadSoundAlias(alias);
+            alias = default;
         }
+    }
 
-        disposed = true;
-        owner.Forget(this);
+    private void ReleaseStream()
+    {
+        if (feed != null)
+        {
+            MusicStreams.Close(stream, feed);
+            feed = null;
+            stream = default;
+        }
     }
 }

@@ -4,7 +4,8 @@ namespace Quillmoor.Game.Content;
 
 /// <summary>
 /// Every sound of the game, synthesised the first time it is asked for and kept: mono, 44,100 Hz, peaks at
-/// most 0.85. Seeded, so the same every time.
+/// most <see cref="EffectPeak"/> (the music <see cref="MusicPeak"/>). Seeded, so the same every time. The music takes a moment to compose, so asking
+/// for it starts that on a background thread and hands out the clip at once; the audio layer plays it once it is ready.
 /// </summary>
 public static class GameSounds
 {
@@ -14,6 +15,12 @@ public static class GameSounds
 
     public const int MusicBars = MusicComposer.Bars;
 
+    /// <summary>No effect's loudest sample is above this (−4.4 dBFS), which leaves the mix its headroom.</summary>
+    public const float EffectPeak = SoundEffects.Peak;
+
+    /// <summary>The music's loudest sample (−3.1 dBFS); it plays at a lower volume than the effects.</summary>
+    public const float MusicPeak = MusicComposer.Peak;
+
     private const uint Seed = 0x5EED1234u;
 
     private static readonly Lazy<AudioClip> coin = new(() => Clip("coin", SoundEffects.Coin()));
@@ -22,7 +29,12 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> upgrade = new(() => Clip("upgrade", SoundEffects.Upgrade()));
     private static readonly Lazy<AudioClip> click = new(() => Clip("click", SoundEffects.Click(Seed)));
     private static readonly Lazy<AudioClip> shrink = new(() => Clip("shrink", SoundEffects.Shrink()));
-    private static readonly Lazy<AudioClip> music = new(() => Clip("music", MusicComposer.Compose(Seed)));
+    private static readonly Lazy<AudioClip> music = new(() =>
+    {
+        var clip = new AudioClip("music", MusicComposer.SampleCount, () => MusicComposer.Compose(Seed), SampleRate);
+        clip.Prepare();
+        return clip;
+    });
 
     /// <summary>Two-note ping, 0.25 s.</summary>
     public static AudioClip Coin => coin.Value;
@@ -30,7 +42,7 @@ public static class GameSounds
     /// <summary>Rising chirp, 0.2 s.</summary>
     public static AudioClip Jump => jump.Value;
 
-    /// <summary>Descending sad tones, 0.9 s.</summary>
+    /// <summary>Sighing, falling tones, 1.4 s.</summary>
     public static AudioClip Lose => lose.Value;
 
     /// <summary>Rising arpeggio, 0.6 s.</summary>
@@ -42,8 +54,11 @@ public static class GameSounds
     /// <summary>Descending wobble, 0.3 s.</summary>
     public static AudioClip Shrink => shrink.Value;
 
-    /// <summary>The looping theme: <see cref="MusicBars"/> bars at <see cref="MusicBeatsPerMinute"/> (30 s); its end runs straight into its start.</summary>
+    /// <summary>The looping theme: <see cref="MusicBars"/> bars at <see cref="MusicBeatsPerMinute"/> (64 s); its end runs straight into its start.</summary>
     public static AudioClip Music => music.Value;
+
+    /// <summary>Every clip, the music last.</summary>
+    public static IReadOnlyList<AudioClip> All => [Coin, Jump, Lose, Upgrade, Click, Shrink, Music];
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
 }

@@ -1,13 +1,17 @@
 namespace Quillmoor.Game.Content;
 
 /// <summary>
-/// A tiny additive synthesiser writing into float buffers: oscillators with pitch glides and vibrato,
-/// attack / exponential-decay / release envelopes, filtered noise, and a soft-clipping master. With
-/// <c>wrap</c>, a sound running past the buffer's end continues at its start, so a loop has no seam.
+/// A tiny synthesiser writing into float buffers: band-limited oscillators with pitch glides and
+/// vibrato, an optional low-pass per tone, attack / exponential-decay / release envelopes, filtered noise,
+/// and a master stage that removes DC and sets the peak. With <c>wrap</c>, a sound running past the
+/// buffer's end continues at its start, so a loop has no seam.
 /// </summary>
 internal static class Synth
 {
     public const int SampleRate = 44100;
+
+    // The DC blocker's corner: well below the lowest note (the kick ends near 40 Hz).
+    private const float DcCornerHz = 20f;
 
     /// <summary>Frequency in Hz of a MIDI note number (69 = A4 = 440 Hz).</summary>
     public static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
@@ -17,7 +21,8 @@ internal static class Synth
     /// <summary>
     /// Adds one tone. The pitch glides exponentially from <paramref name="from"/> to <paramref name="to"/> Hz;
     /// the level rises over <paramref name="attack"/> s, decays with time constant <paramref name="decay"/> s
-    /// (0: holds) and falls to exactly zero over the last <paramref name="release"/> s.
+    /// (0: holds) and falls to exactly zero over the last <paramref name="release"/> s. A
+    /// <paramref name="cutoff"/> above 0 sends the tone through a two-pole low-pass at that frequency.
     /// </summary>
     public static void Tone(
         float[] buffer,
@@ -32,28 +37,60 @@ internal static class Synth
         float release,
         bool wrap = false,
         float vibratoHz = 0f,
-        float vibratoDepth = 0f)
+        float vibratoDepth = 0f,
+        float cutoff = 0f)
     {
         var phase = 0.0;
-        var ratio = MathF.Log(to / from);
-        for (var i = 0; i < length; i++)
+        var pitch = (double)from;
+        var glide = Math.Exp(Math.Log(to / (double)from) / Math.Max(length, 1));
+        var wobbles = vibratoDepth > 0f;
+        var smooth = cutoff > 0f ? 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate) : 1f;
+        var fade = decay > 0f ? MathF.Exp(-1f / (decay * SampleRate)) : 1f;
+        var level = 1f;
+        var low1 = 0f;
+        var low2 = 0f;
+        var attackSamples = attack * SampleRate;
+        var releaseSamples = release * SampleRate;
+        float[]? table = null;
+        var index = wrap ? start % buffer.Length : start;
+        var end = wrap ? length : Math.Min(length, buffer.Length - start);
+        for (var i = 0; i < end; i++, index++)
         {
-            var index = Slot(buffer, start + i, wrap);
-            if (index < 0)
+            if (index == buffer.Length)
             {
-                break;
+                index = 0;
             }
 
-            var t = i / (float)SampleRate;
-            var f = from * MathF.Exp(ratio * i / length);
-            if (vibratoDepth > 0f)
+            var f = (float)pitch;
+            if (wobbles)
             {
-                f *= 1f + (vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * t));
+                f *= 1f + (vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * i / SampleRate));
             }
 
-            var dt = f / SampleRate;
-            buffer[index] += volume * Envelope(i, length, attack, decay, release) * Oscillator(wave, (float)phase, dt);
-            phase += dt;
+            // A moving pitch picks its table again now and then: a third of an octave takes far longer than 64 samples.
+            if (wave != Wave.Sine && (table is null || ((wobbles || from != to) && (i & 63) == 0)))
+            {
+                table = BandLimited.For(wave, f);
+            }
+
+            var v = table is null ? MathF.Sin(2f * MathF.PI * (float)phase) : BandLimited.Read(table, (float)phase);
+            if (cutoff > 0f)
+            {
+                low1 += (v - low1) * smooth;
+                low2 += (low1 - low2) * smooth;
+                v = low2;
+            }
+
+            var shape = i < attackSamples ? i / attackSamples : 1f;
+            if (length - i < releaseSamples)
+            {
+                shape *= (length - i) / releaseSamples;
+            }
+
+            buffer[index] += volume * level * shape * v;
+            level *= fade;
+            pitch *= glide;
+            phase += f / (double)SampleRate;
             if (phase >= 1.0)
             {
                 phase -= 1.0;
@@ -83,14 +120,25 @@ internal static class Synth
         }
     }
 
-    /// <summary>Soft-clips and scales so the loudest sample is <paramref name="peak"/>.</summary>
-    public static void Master(float[] buffer, float peak)
+    /// <summary>
+    /// Removes DC (a high-pass far below the notes) and scales linearly so the loudest sample is
+    /// <paramref name="peak"/>: nothing is clipped or shaped, so no overtones are added. With
+    /// <paramref name="wrap"/> the filter runs round the loop once first, so its state at the start is the
+    /// one it has at the end and the seam stays smooth.
+    /// </summary>
+    public static void Master(float[] buffer, float peak, bool wrap = false)
     {
-        var most = 0f;
-        for (var i = 0; i < buffer.Length; i++)
+        BlockDc(buffer, wrap);
+        if (!wrap)
         {
-            buffer[i] = MathF.Tanh(buffer[i] * 1.3f);
-            most = Math.Max(most, MathF.Abs(buffer[i]));
+            // The filter's own tail must still end in silence.
+            FadeOut(buffer, Samples(0.004));
+        }
+
+        var most = 0f;
+        foreach (var s in buffer)
+        {
+            most = Math.Max(most, MathF.Abs(s));
         }
 
         if (most <= 0f)
@@ -102,6 +150,40 @@ internal static class Synth
         for (var i = 0; i < buffer.Length; i++)
         {
             buffer[i] *= gain;
+        }
+    }
+
+    private static void BlockDc(float[] buffer, bool wrap)
+    {
+        var r = 1f - (2f * MathF.PI * DcCornerHz / SampleRate);
+        var lastIn = 0f;
+        var lastOut = 0f;
+        if (wrap && buffer.Length > 0)
+        {
+            // Warm the filter on one pass round the loop; the output of the second pass is kept.
+            lastIn = buffer[^1];
+            foreach (var x in buffer)
+            {
+                lastOut = x - lastIn + (r * lastOut);
+                lastIn = x;
+            }
+        }
+
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var x = buffer[i];
+            lastOut = x - lastIn + (r * lastOut);
+            lastIn = x;
+            buffer[i] = lastOut;
+        }
+    }
+
+    private static void FadeOut(float[] buffer, int length)
+    {
+        length = Math.Min(length, buffer.Length);
+        for (var i = 0; i < length; i++)
+        {
+            buffer[buffer.Length - 1 - i] *= i / (float)length;
         }
     }
 
@@ -124,43 +206,6 @@ internal static class Synth
         }
 
         return e;
-    }
-
-    private static float Oscillator(Wave wave, float t, float dt) => wave switch
-    {
-        Wave.Sine => MathF.Sin(2f * MathF.PI * t),
-        Wave.Triangle => (4f * MathF.Abs(t - 0.5f)) - 1f,
-        Wave.Square => Pulse(t, dt, 0.5f),
-        Wave.Pulse25 => Pulse(t, dt, 0.25f),
-        _ => Pulse(t, dt, 0.125f),
-    };
-
-    /// <summary>A pulse wave with PolyBLEP-smoothed edges, so high notes do not alias into hiss.</summary>
-    private static float Pulse(float t, float dt, float duty)
-    {
-        var v = t < duty ? 1f : -1f;
-        v += Blep(t, dt);
-        v -= Blep((t - duty + 1f) % 1f, dt);
-
-        // Centre the pulse on zero: an off-centre duty would otherwise add a DC offset.
-        return v - ((2f * duty) - 1f);
-    }
-
-    private static float Blep(float t, float dt)
-    {
-        if (t < dt)
-        {
-            t /= dt;
-            return t + t - (t * t) - 1f;
-        }
-
-        if (t > 1f - dt)
-        {
-            t = (t - 1f) / dt;
-            return (t * t) + t + t + 1f;
-        }
-
-        return 0f;
     }
 
     private static float NextNoise(ref uint state)

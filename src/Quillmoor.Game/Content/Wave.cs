@@ -1,6 +1,6 @@
 namespace Quillmoor.Game.Content;
 
-/// <summary>Oscillator shapes of the synthesiser; pulses are band-limited at their edges.</summary>
+/// <summary>Oscillator shapes of the synthesiser; all but the sine are read from band-limited tables.</summary>
 internal enum Wave
 {
     Sine,
