@@ -63,6 +63,13 @@ public sealed class HttpWebClientTests : IDisposable
         server.Answer(ScriptedHttpServer.ProbePath, ScriptedAnswer.Hang);
 
         Assert.False(impatient.Probe(server.ProbeUrl));
+        // The probe gives up after 100 ms; on a busy machine the server may read the request line after that.
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (server.Paths.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+        }
+
         Assert.Equal([ScriptedHttpServer.ProbePath], server.Paths);
     }
 

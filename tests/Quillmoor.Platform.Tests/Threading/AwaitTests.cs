@@ -140,8 +140,10 @@ public sealed class AwaitTests
             Handler();
             Other().Forget("other");
         });
-        RunUntil(t, () => after);
+        // The two timers may come back in either order on a busy machine: wait for both.
+        RunUntil(t, () => after && t.Errors.Any(e => e.Contains("lost answer", StringComparison.Ordinal)));
 
+        Assert.True(after);
         Assert.Contains(t.Errors, e => e.Contains("lost answer", StringComparison.Ordinal));
     }
 }
