@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Quillmoor.Game.Screens;
+using Quillmoor.Platform;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;
 
@@ -9,12 +11,21 @@ namespace Quillmoor.Game.Automation;
 /// Answers the gameplay scene's screens for the autopilot, as a player with a mouse would: on a fresh
 /// profile it types a generated name into the sign-up field and presses sign-up (again every
 /// <see cref="SignupRetrySeconds"/> while the server cannot be reached, with a new name after a refusal),
-/// presses play on the menu, respawn on the death screen and the continue prompt. Every press is a real
-/// click through the input layer: the pointer goes down on the widget in one frame and up in the next.
+/// presses play on the menu, respawn on the death screen and the continue prompt. After every
+/// <see cref="LeaderboardEvery"/>-th death (the first, then every so many) it visits the leaderboard from
+/// the menu: it pages forward and back, switches to the friends and back to the global board and returns.
+/// Every press is a real click through the input layer: the pointer goes down on the widget in one frame
+/// and up in the next.
 /// </summary>
 public sealed class ScreenPilot : Behaviour
 {
     public UIController? UI;
+
+    /// <summary>Set in the leaderboard scene: the board the pilot browses there.</summary>
+    public LeaderboardControllerScript? Board;
+
+    /// <summary>Deaths between two leaderboard visits; 0 for none.</summary>
+    public int LeaderboardEvery = 3;
 
     /// <summary>Game seconds between two sign-up attempts while no answer lets the player in.</summary>
     public float SignupRetrySeconds = 3f;
@@ -36,6 +47,12 @@ public sealed class ScreenPilot : Behaviour
         if (script.Count > 0)
         {
             script.Dequeue()();
+            return;
+        }
+
+        if (Board != null)
+        {
+            BrowseLeaderboard(Time.Time);
             return;
         }
 
@@ -62,9 +79,10 @@ public sealed class ScreenPilot : Behaviour
                 SignUp(now);
                 break;
             case GameScreen.Menu:
-                Click(UI.PlayButton);
+                Click(TakeLeaderboardVisit() ? UI.LeaderboardButton : UI.PlayButton);
                 break;
             case GameScreen.Dead:
+                PlanLeaderboardVisit();
                 Click(UI.RespawnButton);
                 break;
             case GameScreen.Resurrecting:
@@ -115,5 +133,89 @@ public sealed class ScreenPilot : Behaviour
             Input.ReleaseVirtualPointer();
             Clicks++;
         });
+    }
+
+    // Leaderboard visits. The plan outlives the gameplay scene that makes it: the death screen plans a
+    // visit, and the menu of the next load takes it.
+    private static readonly ConditionalWeakTable<Engine, LeaderboardPlan> Plans = new();
+
+    private int boardStep;
+    private double boardStepAt = double.NegativeInfinity;
+
+    /// <summary>On the death screen: plans a visit after the first death and every <see cref="LeaderboardEvery"/>-th after it.</summary>
+    private void PlanLeaderboardVisit()
+    {
+        var plan = Plans.GetValue(Engine, static _ => new LeaderboardPlan());
+        var load = Scenes.LoadCount;
+        if (plan.DeathSeenInLoad == load || LeaderboardEvery <= 0)
+        {
+            return;
+        }
+
+        plan.DeathSeenInLoad = load;
+        plan.Deaths++;
+        plan.VisitDue |= (plan.Deaths - 1) % LeaderboardEvery == 0;
+    }
+
+    /// <summary>On the menu: true once for a planned visit.</summary>
+    private bool TakeLeaderboardVisit()
+    {
+        if (!Plans.TryGetValue(Engine, out var plan) || !plan.VisitDue || UI?.LeaderboardButton is not { IsVisible: true })
+        {
+            return false;
+        }
+
+        plan.VisitDue = false;
+        return true;
+    }
+
+    /// <summary>
+    /// One step of the visit whenever the board has no update under way and has been looked at: next page
+    /// (when there is one), previous page, the friends board, the global board, back.
+    /// </summary>
+    private void BrowseLeaderboard(double now)
+    {
+        var board = Board!;
+        if (board.UpdatesUnderWay > 0)
+        {
+            boardStepAt = now;
+            return;
+        }
+
+        if (now - boardStepAt < ReactionSeconds)
+        {
+            return;
+        }
+
+        boardStepAt = now;
+        var step = boardStep++;
+        switch (step)
+        {
+            case 0 when board.TotalPages > 1:
+                Click(board.NextPageButton);
+                break;
+            case 1 when board.CurrentPage > 1:
+                Click(board.PreviousPageButton);
+                break;
+            case 2:
+                Click(board.FriendsLeaderboardButton);
+                break;
+            case 3:
+                Click(board.GlobalLeaderboardButton);
+                break;
+            case >= 4:
+                Click(board.BackButton);
+                boardStep = 4;
+                break;
+        }
+    }
+
+    private sealed class LeaderboardPlan
+    {
+        public int Deaths;
+        public bool VisitDue;
+
+        // The death screen stays up over many frames; each load's death counts once.
+        public int DeathSeenInLoad = -1;
     }
 }

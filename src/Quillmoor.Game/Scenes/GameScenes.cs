@@ -10,12 +10,13 @@ public static class GameScenes
     public const string StartScene = GameplayScene.Name;
 
     /// <summary>The names of every scene <see cref="RegisterAll"/> registers.</summary>
-    public static IReadOnlyList<string> Names { get; } = [GameplayScene.Name, HelpScene.Name, CreditsScene.Name, EngineDemoScene.Name];
+    public static IReadOnlyList<string> Names { get; } = [GameplayScene.Name, LeaderboardScene.Name, HelpScene.Name, CreditsScene.Name, EngineDemoScene.Name];
 
     public static void RegisterAll(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(GameplayScene.Name, GameplayScene.Build);
+        scenes.Register(LeaderboardScene.Name, LeaderboardScene.Build);
         scenes.Register(HelpScene.Name, HelpScene.Build);
         scenes.Register(CreditsScene.Name, CreditsScene.Build);
         scenes.Register(EngineDemoScene.Name, EngineDemoScene.Build);

@@ -192,7 +192,7 @@ public sealed class GameplayScreensTests
     [InlineData("HELPMEButton", HelpScene.Name)]
     [InlineData("CreditsButton", CreditsScene.Name)]
     [InlineData("ShopButton", null)]
-    [InlineData("LeaderboardButton", null)]
+    [InlineData("LeaderboardButton", LeaderboardScene.Name)]
     public void Menu_buttons_open_their_scenes_and_one_not_there_yet_keeps_the_menu(string button, string? scene)
     {
         using var game = new RunTestEngine();

@@ -25,6 +25,7 @@ public sealed class ScriptedHttpServer : IDisposable
     private readonly Dictionary<string, ScriptedAnswer> answers = new(StringComparer.Ordinal);
     private readonly List<string> openChallenges = [];
     private readonly List<TcpClient> held = [];
+    private readonly Dictionary<string, Queue<(ScriptedAnswer Answer, Task Release)>> holds = new(StringComparer.Ordinal);
     private int challenges;
 
     public ScriptedHttpServer(string signingKey)
@@ -66,6 +67,27 @@ public sealed class ScriptedHttpServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The next request to <paramref name="endpoint"/> gets <paramref name="answer"/>, and only once the
+    /// returned source is completed; later requests are answered as scripted. Holds queue up in order.
+    /// </summary>
+    public TaskCompletionSource Hold(string endpoint, ScriptedAnswer answer)
+    {
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (gate)
+        {
+            var path = endpoint.StartsWith('/') ? endpoint : Prefix + endpoint;
+            if (!holds.TryGetValue(path, out var queue))
+            {
+                holds[path] = queue = new Queue<(ScriptedAnswer, Task)>();
+            }
+
+            queue.Enqueue((answer, release.Task));
+        }
+
+        return release;
+    }
+
     /// <summary>An address on 127.0.0.1 where nothing listens.</summary>
     public static string ClosedUrl(string path) => Loopback.ClosedUrl(path);
 
@@ -100,6 +122,12 @@ public sealed class ScriptedHttpServer : IDisposable
             }
 
             var answer = Handle(target);
+            if (TakeHold(target) is { } hold)
+            {
+                await hold.Release.WaitAsync(stop.Token);
+                answer = hold.Answer;
+            }
+
             if (answer.Hangs)
             {
                 lock (gate)
@@ -138,6 +166,14 @@ public sealed class ScriptedHttpServer : IDisposable
         for (long sent = 0; sent < 256L * 1024 * 1024; sent += body.Length)
         {
             await stream.WriteAsync(body, stop.Token);
+        }
+    }
+
+    private (ScriptedAnswer Answer, Task Release)? TakeHold(string target)
+    {
+        lock (gate)
+        {
+            return holds.TryGetValue(target.Split('?')[0], out var queue) && queue.Count > 0 ? queue.Dequeue() : null;
         }
     }
 
