@@ -1,0 +1,40 @@
+using Quillmoor.Seed;
+
+SeedOptions? options;
+try
+{
+    options = SeedOptions.Parse(args, Environment.GetEnvironmentVariable);
+}
+catch (FormatException error)
+{
+    Console.Error.WriteLine(error.Message);
+    return 2;
+}
+
+if (options is null)
+{
+    Console.WriteLine(SeedOptions.Usage);
+    return 0;
+}
+
+var accounts = LeaderboardSeeder.Demo(options.Accounts, options.Seed);
+SeedResult result;
+try
+{
+    result = options.Profile is { } profile
+        ? await LeaderboardSeeder.SeedProfileAsync(profile, accounts)
+        : await LeaderboardSeeder.SeedAsync(options.Server!, options.SigningKey, accounts);
+}
+catch (Exception error) when (error is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Seeding failed: {error.Message}");
+    return 1;
+}
+
+Console.WriteLine($"{result.Created} accounts made.");
+foreach (var refusal in result.Refused)
+{
+    Console.WriteLine($"Refused: {refusal}");
+}
+
+return 0;
