@@ -32,9 +32,10 @@ catch (Exception error) when (error is HttpRequestException or TaskCanceledExcep
 }
 
 Console.WriteLine($"{result.Created} accounts made.");
-foreach (var refusal in result.Refused)
+if (result.Refused.Count > 0)
 {
-    Console.WriteLine($"Refused: {refusal}");
+    // A second run meets every name of the first: one line, not one per name.
+    Console.WriteLine($"{result.Refused.Count} refused, for example {result.Refused[0]}.");
 }
 
 return 0;

@@ -19,7 +19,7 @@ public static class LeaderboardScene
 
     public const int Rows = 10;
 
-    private const float RowTop = -106f;
+    private const float RowTop = -88f;
     private const float RowPitch = 22f;
     private const float RowWidth = 440f;
 
@@ -45,7 +45,9 @@ public static class LeaderboardScene
         board.LoggedInText = Text(scene, "LoggedInText", root, "Logged in as: ", Centre, new Vector2(300f, -226f), new Vector2(260f, 30f), 17f, TextAlign.Right, QuietColor);
         board.GlobalLeaderboardButton = Button(scene, "GlobalLeaderboardButton", root, "Global", Centre, new Vector2(-105f, -180f), new Vector2(190f, 42f), 22f, ButtonStyle.Primary);
         board.FriendsLeaderboardButton = Button(scene, "FriendsLeaderboardButton", root, "Friends", Centre, new Vector2(105f, -180f), new Vector2(190f, 42f), 22f);
-        board.PlacementText = Text(scene, "PlacementText", root, string.Empty, Centre, new Vector2(0f, -138f), new Vector2(600f, 28f), 21f, color: QuietColor);
+        board.PlacementText = Text(scene, "PlacementText", root, string.Empty, Centre, new Vector2(0f, -140f), new Vector2(600f, 28f), 21f, color: QuietColor);
+        // Right under the position, so that it reads with it and never covers a row.
+        board.StatusText = Text(scene, "StatusText", root, string.Empty, Centre, new Vector2(0f, -115f), new Vector2(600f, 24f), 18f, color: WarningColor);
 
         for (var i = 0; i < Rows; i++)
         {
@@ -62,8 +64,6 @@ public static class LeaderboardScene
             board.RowHighlights.Add(lit.GameObject);
             board.LeaderboardTextEntriesList.Add(Text(scene, "Row" + (i + 1), root, string.Empty, Centre, new Vector2(0f, y), new Vector2(RowWidth, RowPitch), 19f, TextAlign.Left));
         }
-
-        board.StatusText = Text(scene, "StatusText", root, string.Empty, Centre, new Vector2(0f, RowTop + (Rows * RowPitch) + 4f), new Vector2(600f, 24f), 19f, color: WarningColor);
 
         var add = Group(scene, "AddFriendsPanel", root, active: false);
         board.AddFriendsPanel = add;
