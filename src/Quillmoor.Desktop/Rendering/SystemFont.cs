@@ -87,7 +87,7 @@ internal sealed class SystemFont : IDisposable
         }
     }
 
-    /// <summary>Latin-1 and the punctuation the game's texts use.</summary>
+    /// <summary>Latin-1, the punctuation the game's texts use and the digit-group space some cultures write numbers with.</summary>
     private static int[] Codepoints()
     {
         var list = new List<int>();
@@ -101,7 +101,7 @@ internal sealed class SystemFont : IDisposable
             list.Add(c);
         }
 
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x202F, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715]);
         return [.. list];
     }
 
