@@ -3,6 +3,7 @@ using Quillmoor.Game.Leaderboard;
 using Quillmoor.Game.Run;
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Input;
 using Quillmoor.Platform.Rendering;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;
@@ -75,6 +76,7 @@ public sealed class LeaderboardControllerScript : Behaviour
     private Datahandling? data;
     private AudioHandler? audHandle;
     private int updatesUnderWay;
+    private bool typingFriend;
 
     /// <summary>The board shown: <see cref="Global"/> or <see cref="Friends"/>.</summary>
     public string CurrentLeaderboard { get; private set; } = Global;
@@ -112,6 +114,18 @@ public sealed class LeaderboardControllerScript : Behaviour
         }
 
         UpdatePage();
+    }
+
+    protected override void Update()
+    {
+        // Enter in the name field adds the friend, as the button does. The field lets go of its focus on
+        // that Enter before this runs, so the focus it had at the end of the last frame counts.
+        if (typingFriend && AddFriendButton is { IsVisible: true, Interactable: true } && Input.WasKeyPressed(Key.Enter))
+        {
+            AddFriendButtonClick();
+        }
+
+        typingFriend = AddFriendTextInput is { IsFocused: true, IsVisible: true };
     }
 
     public void PreviousPageButtonClick()
@@ -322,38 +336,14 @@ public sealed class LeaderboardControllerScript : Behaviour
         return entries;
     }
 
-    /// <summary>
-    /// The stored highscore rounded down to a whole number.
-    /// </summary>
+    /// <summary>The stored highscore rounded down, read as every reader of a stored number reads it.</summary>
+    /// <exception cref="StoredValueException">The stored value cannot be read.</exception>
     /// <exception cref="FormatException">Not a finite number in either decimal form.</exception>
     /// <exception cref="OverflowException">Beyond the 32-bit range.</exception>
-    private int ReadStoredHighscore()
-    {
-        var text = data!.GetData("Highscore");
-        if (!TryParseStoredNumber(text, out var value))
-        {
-            throw new FormatException("The stored highscore is not a number.");
-        }
-
-        return checked((int)Math.Floor(value));
-    }
-
-    /// <summary>
-    /// A stored number in the current culture's form or with the other decimal separator (a value written
-    /// before the device's language changed); false for anything else and for NaN and the infinities.
-    /// </summary>
-    // NOTE: the one place this scene reads a stored number; it gives way to the store's own tolerant reader.
-    internal static bool TryParseStoredNumber(string text, out double value)
-    {
-        // The game writes numbers without group separators, so a comma or a point is the decimal separator.
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out value) &&
-            !double.TryParse(text.Replace(',', '.'), NumberStyles.Float, CultureInfo.InvariantCulture, out value))
-        {
-            return false;
-        }
-
-        return double.IsFinite(value);
-    }
+    private int ReadStoredHighscore() =>
+        StoredNumber.TryParse(data!.GetData("Highscore"), out float value)
+            ? checked((int)MathF.Floor(value))
+            : throw new FormatException("The stored highscore is not a number.");
 
     private static int PagesFor(int entries) => (int)Math.Ceiling(entries / (double)TextPrPage);
 

@@ -2,6 +2,7 @@ using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Screens;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Input;
 using static Quillmoor.Game.Screens.LeaderboardControllerScript;
 
 namespace Quillmoor.Game.Tests.Screens;
@@ -382,14 +383,73 @@ public sealed class LeaderboardSceneTests
     }
 
     [Fact]
-    public void Back_returns_to_the_menu()
+    public void Enter_in_the_name_field_adds_the_friend_as_the_button_does()
     {
         using var rig = new BoardRig();
         rig.Open();
-        rig.Game.Click(rig.Board.BackButton!);
+        rig.Press(rig.Board.FriendsLeaderboardButton!);
+        rig.Game.TypeInto(rig.Board.AddFriendTextInput!, "Wren");
+        rig.Game.Input.Tap(Key.Enter);
+        rig.Game.Engine.Frame(0f);
+        rig.Settle();
+
+        Assert.Equal("Wren;", rig.Game.Engine.Prefs.GetString("Friends"));
+        Assert.Equal("Success! You just added Wren to your leaderboard!", rig.Board.AddFriendText!.Text);
+
+        // Enter with the field no longer focused adds nothing more.
+        rig.Game.Input.Tap(Key.Enter);
+        rig.Game.Engine.Frame(0f);
+        Assert.Equal("Wren;", rig.Game.Engine.Prefs.GetString("Friends"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_or_escape_returns_to_the_menu(bool escape)
+    {
+        using var rig = new BoardRig();
+        rig.Open();
+        if (escape)
+        {
+            rig.Game.Input.Tap(Key.Escape);
+            rig.Game.Engine.Frame(0f);
+        }
+        else
+        {
+            rig.Game.Click(rig.Board.BackButton!);
+        }
 
         Assert.Equal(GameplayScene.Name, rig.Game.Engine.Scenes.ActiveSceneName);
         rig.Game.Engine.Frame(0f);
         Assert.Equal(GameScreen.Menu, rig.Game.Screens.Screen);
+    }
+
+    [Theory]
+    [InlineData(640, 720)]
+    [InlineData(960, 540)]
+    [InlineData(2560, 1080)]
+    public void Every_widget_lies_within_the_window_at_any_shape(int width, int height)
+    {
+        using var rig = new BoardRig();
+        rig.Game.Input.ScreenWidth = width;
+        rig.Game.Input.ScreenHeight = height;
+        rig.Open();
+        rig.Press(rig.Board.FriendsLeaderboardButton!);
+        var canvas = Quillmoor.Platform.Ui.UiSystem.CanvasSize(width, height);
+
+        static IEnumerable<Quillmoor.Platform.Scenes.GameObject> Tree(Quillmoor.Platform.Scenes.GameObject o) => o.Children.SelectMany(Tree).Prepend(o);
+        var widgets = rig.Game.Scene.Roots.SelectMany(Tree)
+            .Select(o => o.GetComponent<Quillmoor.Platform.Ui.Widget>())
+            .Where(w => w is { IsVisible: true } && w.Stretch == System.Numerics.Vector2.Zero)
+            .ToList();
+        Assert.NotEmpty(widgets);
+        Assert.All(widgets, w =>
+        {
+            var r = w!.CanvasRect(canvas);
+            Assert.InRange(r.X, 0f, canvas.X);
+            Assert.InRange(r.X + r.Z, 0f, canvas.X);
+            Assert.InRange(r.Y, 0f, canvas.Y);
+            Assert.InRange(r.Y + r.W, 0f, canvas.Y);
+        });
     }
 }
