@@ -93,9 +93,6 @@ public sealed class LeaderboardControllerScript : Behaviour
     /// <summary>Updates started and not yet ended (finished, failed or dropped).</summary>
     public int UpdatesUnderWay => updatesUnderWay;
 
-    /// <summary>The entries of the last answer, in the order used for drawing.</summary>
-    public IReadOnlyList<LeaderboardEntry> Entries => LeaderboardEntries;
-
     protected override void Start()
     {
         CurrentLeaderboard = Global;

@@ -126,7 +126,7 @@ public sealed class LeaderboardSceneTests
     }
 
     [Fact]
-    public void Twelve_friends_give_two_pages_and_page_two_holds_the_eleventh_and_twelfth()
+    public void Twelve_friends_without_the_player_give_two_pages_and_position_zero()
     {
         using var rig = new BoardRig();
         // In reverse order: the device sorts the whole table, then pages it.
@@ -142,7 +142,9 @@ public sealed class LeaderboardSceneTests
         Assert.Equal(["11. f11, 89", "12. f12, 88", "", "", "", "", "", "", "", ""], rig.Rows);
         // The table is held whole: paging asks again, with the same names.
         Assert.Equal(2, rig.Sent("LoadFriendsLeaderboard.php").Length);
+        // The server knows no account of the player's name: no row is the player's.
         Assert.Equal(Position + "0", rig.Board.PlacementText!.Text);
+        Assert.All(rig.Board.RowHighlights, h => Assert.False(h.ActiveSelf));
     }
 
     [Theory]

@@ -88,11 +88,12 @@ public sealed class ScreensAgainstServerTests : IAsyncLifetime
         using var game = new RunTestEngine(server: scripted.BaseUrl, settings: s => s.With(GameSettings.Autopilot, "true"));
         game.StartGameplay(signedUp: false);
 
-        // Ten seconds of game time, with real time for the answers to come back.
+        // Ten seconds of game time. Each answer is awaited with the game clock still, so that a busy
+        // machine's slow loopback does not spend the seconds between two tries.
         for (var frame = 0; frame < 700; frame++)
         {
+            game.PumpUntil(() => !game.Screens.SignupUnderWay);
             game.Engine.Frame(1f / 70f);
-            Thread.Sleep(1);
         }
 
         game.PumpUntil(() => !game.Screens.SignupUnderWay);
