@@ -28,12 +28,7 @@ public static class LeaderboardScene
     // Laid out for the narrowest canvas (640 units): everything stays within 300 units of the middle.
     public static void Build(Scene scene)
     {
-        var art = GameplayAssets.Instance;
-        GameplayScene.BuildStillBackdrop(scene, art);
-        var root = scene.CreateObject("Leaderboard");
-        GameplayScene.AddAudio(root, art);
-        Tint(scene, "BackgroundTint", root);
-        FitWidth(Panel(scene, root, Centre, Vector2.Zero, new Vector2(900f, 520f)), 900f);
+        var root = Frame(scene, "Leaderboard", 520f);
         var board = new LeaderboardControllerScript
         {
             RowColor = TextColor,
@@ -77,7 +72,6 @@ public static class LeaderboardScene
         board.PreviousPageButton = Button(scene, "PreviousPageButton", root, "← Previous", Centre, new Vector2(-130f, 224f), new Vector2(150f, 42f), 20f);
         board.PageCounterLabel = Text(scene, "PageCounterLabel", root, string.Empty, Centre, new Vector2(0f, 224f), new Vector2(100f, 32f), 22f);
         board.NextPageButton = Button(scene, "NextPageButton", root, "Next →", Centre, new Vector2(130f, 224f), new Vector2(150f, 42f), 20f);
-        root.AddComponent(new SoundToggle());
         root.AddComponent(board);
 
         var settings = Engine.Current.Settings;

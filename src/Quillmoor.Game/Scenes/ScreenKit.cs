@@ -86,16 +86,26 @@ public static class ScreenKit
     /// </summary>
     public static (GameObject Root, Label Title, Label Body) Page(Scene scene, string name, string title, string bodyName, string body, float bodySize)
     {
+        var root = Frame(scene, name, 500f);
+        var heading = FitWidth(Text(scene, "TitleText", root, title, Centre, new Vector2(0f, -208f), new Vector2(840f, 52f), 40f, color: TitleColor), 840f, 50f);
+        var text = FitWidth(Text(scene, bodyName, root, body, Centre, new Vector2(0f, -4f), new Vector2(840f, 350f), bodySize, TextAlign.Left), 840f, 50f);
+        return (root, heading, text);
+    }
+
+    /// <summary>
+    /// The frame of a scene of its own: the still landscape, a dimmed window, a panel <paramref name="height"/>
+    /// high that narrows with the window, the sound toggle and the scene's sound, on the returned root.
+    /// </summary>
+    public static GameObject Frame(Scene scene, string name, float height)
+    {
         var art = GameplayAssets.Instance;
         GameplayScene.BuildStillBackdrop(scene, art);
         var root = scene.CreateObject(name);
         GameplayScene.AddAudio(root, art);
         Tint(scene, "BackgroundTint", root);
-        FitWidth(Panel(scene, root, Centre, Vector2.Zero, new Vector2(900f, 500f)), 900f);
-        var heading = FitWidth(Text(scene, "TitleText", root, title, Centre, new Vector2(0f, -208f), new Vector2(840f, 52f), 40f, color: TitleColor), 840f, 50f);
-        var text = FitWidth(Text(scene, bodyName, root, body, Centre, new Vector2(0f, -4f), new Vector2(840f, 350f), bodySize, TextAlign.Left), 840f, 50f);
+        FitWidth(Panel(scene, root, Centre, Vector2.Zero, new Vector2(900f, height)), 900f);
         root.AddComponent(new Screens.SoundToggle());
-        return (root, heading, text);
+        return root;
     }
 
     /// <summary>A page's way back, at <paramref name="x"/> from the middle of its bottom row; Escape presses it too.</summary>
