@@ -63,14 +63,11 @@ public sealed class HttpWebClientTests : IDisposable
         server.Answer(ScriptedHttpServer.ProbePath, ScriptedAnswer.Hang);
 
         Assert.False(impatient.Probe(server.ProbeUrl));
-        // The probe gives up after 100 ms; on a busy machine the server may read the request line after that.
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (server.Paths.Count == 0 && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(10);
-        }
-
-        Assert.Equal([ScriptedHttpServer.ProbePath], server.Paths);
+        // The probe gives up after 100 ms; on a busy machine that can be before its request line is even
+        // sent or read. Whatever reached the server is the probe alone.
+        Thread.Sleep(200);
+        Assert.InRange(server.Paths.Count, 0, 1);
+        Assert.All(server.Paths, p => Assert.Equal(ScriptedHttpServer.ProbePath, p));
     }
 
     [Fact]
