@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmoor.Game.Automation;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Run;
+using Quillmoor.Game.ShopAndAds;
 using Quillmoor.Game.World;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Physics;
@@ -109,6 +110,7 @@ public static class GameplayScene
         });
 
         var ui = GameplayInterface.Build(scene, art, player);
+        scene.CreateObject("BannerAds").AddComponent(new BannerAds());
 
         var settings = Engine.Current.Settings;
         if (settings.Has(GameSettings.Autopilot) && settings.GetBool(GameSettings.Autopilot))
