@@ -56,7 +56,7 @@ public static class ConsentScene
         var no = Button(scene, "NoButton", root, "No", Centre, new Vector2(130f, 168f), new Vector2(220f, 58f), 28f);
         var consent = root.AddComponent(new GetConsentScript { YesButton = yes, NoButton = no });
 
-        if (engine.Settings.Has(GameSettings.Autopilot) && engine.Settings.GetBool(GameSettings.Autopilot))
+        if (GameSettings.AutopilotOn(engine.Settings))
         {
             scene.CreateObject("ScreenPilot").AddComponent(new ScreenPilot { Consent = consent });
         }

@@ -53,8 +53,7 @@ public static class ShopScene
         root.AddComponent(shop);
         root.AddComponent(new BannerAds());
 
-        var settings = Engine.Current.Settings;
-        if (settings.Has(GameSettings.Autopilot) && settings.GetBool(GameSettings.Autopilot))
+        if (GameSettings.AutopilotOn(Engine.Current.Settings))
         {
             scene.CreateObject("ScreenPilot").AddComponent(new ScreenPilot { Shop = shop });
         }
