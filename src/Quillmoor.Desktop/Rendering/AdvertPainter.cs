@@ -31,7 +31,7 @@ internal sealed class AdvertPainter(TextPainter text)
             return;
         }
 
-        var scale = UiSystem.ScaleFor(screenHeight);
+        var scale = UiSystem.ScaleFor(screenWidth, screenHeight);
         var canvas = UiSystem.CanvasSize(screenWidth, screenHeight);
         if (simulated.BannerVisible)
         {

@@ -101,7 +101,7 @@ public sealed class SimulatedAdService : AdService
     {
         ArgumentNullException.ThrowIfNull(input);
         var canvas = UiSystem.CanvasSize(input.ScreenWidth, input.ScreenHeight);
-        var onClose = AdvertOverlay.Contains(AdvertOverlay.CloseButton(canvas), UiSystem.ToCanvas(input.Pointer, input.ScreenHeight));
+        var onClose = AdvertOverlay.Contains(AdvertOverlay.CloseButton(canvas), UiSystem.ToCanvas(input.Pointer, input.ScreenWidth, input.ScreenHeight));
         if (input.PointerPressed)
         {
             closePressed = onClose;

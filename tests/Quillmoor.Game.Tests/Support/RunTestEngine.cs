@@ -142,7 +142,7 @@ public sealed class RunTestEngine : IDisposable
     /// <summary>Clicks the canvas point <paramref name="canvasPoint"/> (origin top-left), whatever is drawn there.</summary>
     public void ClickAt(System.Numerics.Vector2 canvasPoint)
     {
-        Input.Pointer = UiSystem.ToPixels(canvasPoint, Input.ScreenHeight);
+        Input.Pointer = UiSystem.ToPixels(canvasPoint, Input.ScreenWidth, Input.ScreenHeight);
         Input.PointerDown = true;
         Engine.Frame(0f);
         Input.PointerDown = false;

@@ -118,7 +118,7 @@ public sealed class AdvertOverlayTests
     private static Vector2 CloseCentre(TestEngine t)
     {
         var r = AdvertOverlay.CloseButton(UiSystem.CanvasSize(t.Input.ScreenWidth, t.Input.ScreenHeight));
-        return UiSystem.ToPixels(new Vector2(r.X + (r.Z / 2f), r.Y + (r.W / 2f)), t.Input.ScreenHeight);
+        return UiSystem.ToPixels(new Vector2(r.X + (r.Z / 2f), r.Y + (r.W / 2f)), t.Input.ScreenWidth, t.Input.ScreenHeight);
     }
 
     private static void ClickAt(TestEngine t, Vector2 pixels)
