@@ -42,18 +42,19 @@ public static class ConsentScene
         GameplayScene.BuildStillBackdrop(scene, art);
         var root = scene.CreateObject("Consent");
         Tint(scene, "BackgroundTint", root);
-        Panel(scene, root, Centre, Vector2.Zero, new Vector2(760f, 440f));
-        Text(scene, "TitleText", root, Title, Centre, new Vector2(0f, -178f), new Vector2(700f, 50f), 36f, color: TitleColor);
+        // A card that fits the narrowest canvas (640 units).
+        Panel(scene, root, Centre, Vector2.Zero, new Vector2(620f, 460f));
+        Text(scene, "TitleText", root, Title, Centre, new Vector2(0f, -186f), new Vector2(580f, 50f), 34f, color: TitleColor);
         var question = engine.Platform.HasAdverts ? PhoneQuestion : DesktopQuestion;
         if (engine.Platform.HasAdverts && engine.Ads is SimulatedAdService)
         {
             question += "\n\n" + SimulatedNote;
         }
 
-        Text(scene, "QuestionText", root, question, Centre, new Vector2(0f, -12f), new Vector2(680f, 260f), 20f);
-        var yes = Button(scene, "YesButton", root, "Yes", Centre, new Vector2(-130f, 168f), new Vector2(220f, 58f), 28f);
+        Text(scene, "QuestionText", root, question, Centre, new Vector2(0f, -14f), new Vector2(570f, 290f), 18f);
+        var yes = Button(scene, "YesButton", root, "Yes", Centre, new Vector2(-130f, 178f), new Vector2(220f, 58f), 28f);
         // Both answers look alike: neither is pushed on the player.
-        var no = Button(scene, "NoButton", root, "No", Centre, new Vector2(130f, 168f), new Vector2(220f, 58f), 28f);
+        var no = Button(scene, "NoButton", root, "No", Centre, new Vector2(130f, 178f), new Vector2(220f, 58f), 28f);
         var consent = root.AddComponent(new GetConsentScript { YesButton = yes, NoButton = no });
 
         if (GameSettings.AutopilotOn(engine.Settings))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmoor.Game.Automation;
+using Quillmoor.Game.Screens;
 using Quillmoor.Game.ShopAndAds;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Scenes;
@@ -17,9 +18,10 @@ public static class ShopScene
 {
     public const string Name = "ShopScene";
 
-    private const float RowX = -420f;
-    private const float CostX = 150f;
-    private const float BuyX = 350f;
+    // Laid out for the narrowest canvas (640 units): a card 620 wide in the middle of any window.
+    private const float RowX = -290f;
+    private const float CostX = 92f;
+    private const float BuyX = 255f;
 
     public static void Build(Scene scene)
     {
@@ -28,15 +30,15 @@ public static class ShopScene
         var root = scene.CreateObject("Shop");
         GameplayScene.AddAudio(root, art);
         Tint(scene, "BackgroundTint", root);
-        Panel(scene, root, Centre, new Vector2(0f, -15f), new Vector2(900f, 450f));
-        Text(scene, "TitleText", root, "Shop", Centre, new Vector2(-230f, -190f), new Vector2(400f, 52f), 40f, TextAlign.Left, TitleColor);
-        Text(scene, "ShopHint", root, "Upgrades last for every run to come.", Centre, new Vector2(-230f, -152f), new Vector2(400f, 26f), 18f, TextAlign.Left, QuietColor);
+        Panel(scene, root, Centre, new Vector2(0f, -15f), new Vector2(620f, 450f));
+        Text(scene, "TitleText", root, "Shop", Centre, new Vector2(-150f, -190f), new Vector2(280f, 52f), 40f, TextAlign.Left, TitleColor);
+        Text(scene, "ShopHint", root, "Upgrades last for every run to come.", Centre, new Vector2(-125f, -152f), new Vector2(330f, 26f), 16f, TextAlign.Left, QuietColor);
 
-        var coinIcon = Picture(scene, "CoinIcon", root, art.CoinIcon, Centre, new Vector2(300f, -182f), new Vector2(40f, 40f));
+        var coinIcon = Picture(scene, "CoinIcon", root, art.CoinIcon, Centre, new Vector2(160f, -182f), new Vector2(40f, 40f));
         coinIcon.Pivot = new Vector2(0f, 0.5f);
         var shop = new Shop
         {
-            CoinLabel = Text(scene, "CoinLabel", root, ": 0", Centre, new Vector2(344f, -182f), new Vector2(110f, 44f), 32f, TextAlign.Left, shadow: true),
+            CoinLabel = Text(scene, "CoinLabel", root, ": 0", Centre, new Vector2(204f, -182f), new Vector2(100f, 44f), 32f, TextAlign.Left, shadow: true),
         };
         shop.CoinLabel.Pivot = new Vector2(0f, 0.5f);
 
@@ -45,11 +47,13 @@ public static class ShopScene
         (shop.StaminaPotionText, shop.StaminaPotionCostText, shop.StaminaPotionButton) = Row(scene, root, art, "StaminaPotion", 16f);
         (shop.RagePotionText, shop.RagePotionCostText, shop.RagePotionButton) = Row(scene, root, art, "RagePotion", 76f);
 
-        shop.ErrorLabel = Text(scene, "ErrorLabel", root, string.Empty, Centre, new Vector2(0f, 128f), new Vector2(840f, 30f), 20f, color: WarningColor);
-        shop.BackButton = Button(scene, "BackButton", root, "Back", Centre, new Vector2(-330f, 176f), new Vector2(180f, 50f), 26f);
-        shop.FreeCoinsButton = Button(scene, "FreeCoinsButton", root, "Free coins: watch a video", Centre, new Vector2(230f, 176f), new Vector2(380f, 50f), 23f, ButtonStyle.Advert);
-        shop.WaitToWatchAdText = Text(scene, "WaitToWatchAdText", root, string.Empty, Centre, new Vector2(170f, 176f), new Vector2(500f, 50f), 20f, TextAlign.Right, QuietColor);
+        shop.ErrorLabel = Text(scene, "ErrorLabel", root, string.Empty, Centre, new Vector2(0f, 126f), new Vector2(580f, 34f), 18f, color: WarningColor);
+        shop.BackButton = Button(scene, "BackButton", root, "Back", Centre, new Vector2(-200f, 176f), new Vector2(160f, 50f), 26f);
+        shop.BackButton.IsCancel = true;
+        shop.FreeCoinsButton = Button(scene, "FreeCoinsButton", root, "Free coins: watch a video", Centre, new Vector2(105f, 176f), new Vector2(380f, 50f), 22f, ButtonStyle.Advert);
+        shop.WaitToWatchAdText = Text(scene, "WaitToWatchAdText", root, string.Empty, Centre, new Vector2(95f, 176f), new Vector2(400f, 50f), 17f, TextAlign.Right, QuietColor);
         shop.WaitToWatchAdText.GameObject.SetActive(false);
+        root.AddComponent(new SoundToggle());
         root.AddComponent(shop);
         root.AddComponent(new BannerAds());
 
@@ -62,13 +66,13 @@ public static class ShopScene
     /// <summary>One upgrade: its level on the left, then a coin and its price, then its buy button.</summary>
     private static (Label Level, Label Cost, Button Buy) Row(Scene scene, GameObject root, GameplayAssets art, string name, float y)
     {
-        var level = Text(scene, name + "Text", root, string.Empty, Centre, new Vector2(RowX, y), new Vector2(500f, 44f), 24f, TextAlign.Left);
+        var level = Text(scene, name + "Text", root, string.Empty, Centre, new Vector2(RowX, y), new Vector2(CostX - 40f - RowX, 44f), 20f, TextAlign.Left);
         level.Pivot = new Vector2(0f, 0.5f);
-        var buy = Button(scene, name + "Button", root, "Buy", Centre, new Vector2(BuyX, y), new Vector2(150f, 46f), 24f, ButtonStyle.Primary);
+        var buy = Button(scene, name + "Button", root, "Buy", Centre, new Vector2(BuyX, y), new Vector2(100f, 44f), 22f, ButtonStyle.Primary);
         // The coin belongs to the price: it goes with the buy button once the upgrade is at its maximum.
-        var coin = Picture(scene, name + "CostIcon", buy.GameObject, art.CoinIcon, Centre, new Vector2(CostX - 30f, y), new Vector2(30f, 30f));
+        var coin = Picture(scene, name + "CostIcon", buy.GameObject, art.CoinIcon, Centre, new Vector2(CostX - 32f, y), new Vector2(28f, 28f));
         coin.Pivot = new Vector2(0f, 0.5f);
-        var cost = Text(scene, name + "CostText", root, string.Empty, Centre, new Vector2(CostX, y), new Vector2(120f, 44f), 24f, TextAlign.Left);
+        var cost = Text(scene, name + "CostText", root, string.Empty, Centre, new Vector2(CostX, y), new Vector2(BuyX - 50f - CostX, 44f), 20f, TextAlign.Left);
         cost.Pivot = new Vector2(0f, 0.5f);
         return (level, cost, buy);
     }
