@@ -273,8 +273,11 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
         }
     }
 
-    // Every stored number the shop reads comes through here.
-    private int ReadStoredInt(string name) => int.Parse(data!.GetData(name), NumberStyles.Integer, CultureInfo.CurrentCulture);
+    // Every stored number the shop reads comes through here, parsed as every reader of a whole number does.
+    // A damaged value is not guessed at: the gameplay scene, which every visit passes through, has already
+    // put back what the store's backup held.
+    private int ReadStoredInt(string name) =>
+        StoredNumber.TryParse(data!.GetData(name), out int value) ? value : throw new FormatException($"Stored value '{name}' is no whole number");
 
     private void UpdateCost()
     {
