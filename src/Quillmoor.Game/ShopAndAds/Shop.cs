@@ -189,8 +189,9 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
             return;
         }
 
-        data.SetData("Coins", Number(Coins + RewardCoins));
+        data.SetDataUnsaved("Coins", Number(Coins + RewardCoins));
         Engine.Prefs.SetString(LastWatchedAdKey, FormatTimeStamp(Time.LocalNow + CoolDown));
+        Save("The free coins");
         UpdateEverything();
     }
 
@@ -218,9 +219,25 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
             return;
         }
 
-        data.SetData("Coins", Number(Coins - price));
-        data.SetData(key, Number(level));
+        // Both values reach the disk in one save: a save that fails between them would otherwise keep the
+        // spent coins without the upgrade they paid for.
+        data.SetDataUnsaved("Coins", Number(Coins - price));
+        data.SetDataUnsaved(key, Number(level));
+        Save("The purchase");
         UpdateEverything();
+    }
+
+    /// <summary>Saves the store; a failed save keeps the values in memory for the next save that succeeds.</summary>
+    private void Save(string what)
+    {
+        try
+        {
+            Engine.Prefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"{what} cannot be saved now; it is kept and saved with the next save: {e.Message}");
+        }
     }
 
     private DateTime ReadLastWatchedAd()

@@ -141,6 +141,46 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void A_purchase_whose_save_fails_keeps_the_coins_and_the_level_together_for_the_next_save()
+    {
+        using var game = new RunTestEngine();
+        game.OpenShop();
+        game.Store(("Coins", "30"));
+        game.OpenShop();
+        // The save writes a temporary file beside the store; a folder in its place makes every save fail.
+        var blocker = game.Engine.Prefs.FilePath + ".tmp";
+        Directory.CreateDirectory(blocker);
+
+        Assert.True(game.Click(Buy(game, "MaxStamina")));
+
+        Assert.Equal(": 5", game.Shop.CoinLabel!.Text);
+        Assert.Equal("Max Stamina: 160", game.Shop.MaxStaminaText!.Text);
+        Assert.Contains(game.Log.Lines, l => l.Level == Quillmoor.Platform.LogLevel.Warning && l.Line.Contains("purchase cannot be saved", StringComparison.Ordinal));
+        Directory.Delete(blocker);
+        game.Engine.Prefs.Save();
+        var disk = new Quillmoor.Platform.Storage.PrefsStore(game.Profile, new Quillmoor.Platform.GameLog());
+        Assert.NotEqual(string.Empty, disk.GetString("Coins"));
+        Assert.Equal(game.Engine.Prefs.GetString("Coins"), disk.GetString("Coins"));
+        Assert.Equal(game.Engine.Prefs.GetString("MaxStamina"), disk.GetString("MaxStamina"));
+        Assert.Equal("5", game.Stored("Coins"));
+        Assert.Equal("160", game.Stored("MaxStamina"));
+    }
+
+    [Fact]
+    public void Escape_leaves_the_shop_as_its_back_button_does()
+    {
+        using var game = new RunTestEngine();
+        game.OpenShop();
+
+        game.Input.Hold(Quillmoor.Platform.Input.Key.Escape);
+        game.Engine.Frame(0f);
+        game.Input.Release(Quillmoor.Platform.Input.Key.Escape);
+        game.Engine.Frame(0f);
+
+        Assert.Equal(GameplayScene.Name, game.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void Back_returns_to_the_gameplay_scene_and_the_menu_opens_the_shop()
     {
         using var game = new RunTestEngine();
