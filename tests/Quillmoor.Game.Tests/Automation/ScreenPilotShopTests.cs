@@ -26,6 +26,8 @@ public sealed class ScreenPilotShopTests
         using var game = new RunTestEngine(settings: s => s.With(GameSettings.Autopilot, "true"));
         game.LoadGameplay();
         game.Store(("Coins", "100"));
+        // The leaderboard's visit after the same death has tests of its own.
+        game.Scene.FindComponent<Quillmoor.Game.Automation.ScreenPilot>()!.LeaderboardEvery = 0;
         Assert.True(game.Engine.RunUntil(() => game.Screens.Screen == GameScreen.Running, 200));
         game.With(() => game.Collide.StartSequence(game.Collide.DeathSequence()));
 
