@@ -66,6 +66,13 @@ public static class GameSettings
             : "The seven store keys (QUILLMOOR_STORE_KEY_...) must all be different.";
     }
 
+    /// <summary>True when the autopilot plays: the scenes then get their pilots.</summary>
+    public static bool AutopilotOn(Settings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return settings.Has(Autopilot) && settings.GetBool(Autopilot);
+    }
+
     /// <summary>The engine's and the game's settings together.</summary>
     public static IEnumerable<SettingDefinition> WithPlatform => PlatformSettings.All.Concat(All);
 }

@@ -14,7 +14,8 @@ namespace Quillmoor.Platform;
 /// Runs the open scene, one <see cref="Frame"/> at a time, and holds the services that game code reaches
 /// without arguments through <see cref="Current"/>. A frame, in order:
 /// <list type="number">
-/// <item>input sampling, and clicks and typing delivered to the widgets;</item>
+/// <item>input sampling, and clicks and typing delivered to the widgets (or, while a full-window advert
+/// is shown, to the advert alone);</item>
 /// <item>start-up steps that are due (by start order, then creation order);</item>
 /// <item>fixed steps while a whole step length has accumulated (capped): components' steps, the physics
 /// step, the contact begins of that step, then the sequences waiting for the step;</item>
@@ -193,10 +194,20 @@ public sealed class Engine : IDisposable
         Clock.DeltaTime = dt;
         Clock.Time += dt;
         Input.Sample();
+        var covered = TakeAdvertInput();
         var scene = Scenes.Active;
         if (scene != null)
         {
-            Ui.Process(scene, Input);
+            if (covered)
+            {
+                // A press begun on a widget before the advert came up must not click it afterwards.
+                Ui.Reset();
+            }
+            else
+            {
+                Ui.Process(scene, Input);
+            }
+
             scene.RunPendingStarts(Log);
             RunFixedSteps(scene, dt);
             scene.RunPendingStarts(Log);
@@ -279,6 +290,27 @@ public sealed class Engine : IDisposable
         }
 
         LastFrameSteps = steps;
+    }
+
+    /// <summary>Hands the frame's input to a full-window advert; true when one covers the window.</summary>
+    private bool TakeAdvertInput()
+    {
+        if (!Ads.CoversScreen)
+        {
+            return false;
+        }
+
+        try
+        {
+            Ads.TakeOverlayInput(Input);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Advert input failed", e);
+        }
+
+        Input.Withhold();
+        return true;
     }
 
     private void RunAdverts()

@@ -55,16 +55,24 @@ public sealed class HeadlessRunTests
         Assert.Equal(0, exit);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
-        Assert.Equal("GameplayScene", root.GetProperty("scene").GetString());
+        // The run may end during one of the autopilot's visits after a death.
+        var scene = root.GetProperty("scene").GetString();
+        Assert.Contains(scene, new[] { "GameplayScene", "LeaderboardScene", "ShopScene" });
         // A fresh profile: the autopilot signs up on the screen, plays, dies and starts again through the menu.
         Assert.StartsWith("Pilot", root.GetProperty("username").GetString(), StringComparison.Ordinal);
         Assert.True(root.GetProperty("runs").GetInt32() >= 2, $"runs {root.GetProperty("runs")}");
-        Assert.Contains(root.GetProperty("screen").GetString(), new[] { "menu", "running", "dead" });
+        if (scene == "GameplayScene")
+        {
+            Assert.Contains(root.GetProperty("screen").GetString(), new[] { "menu", "running", "dead" });
+        }
         // The autopilot is flawless below a speed of 60 (x = 3000); past that it starts to make mistakes, so
         // most runs end after 4200, where the speed stops growing, and some a little before.
         Assert.True(root.GetProperty("distance").GetDouble() >= 3000, $"distance {root.GetProperty("distance")}");
         Assert.True(root.GetProperty("deaths").GetInt32() >= 1);
         Assert.True(root.GetProperty("coins").GetInt32() > 0, "The coins of a run are stored at its death.");
+        // The consent question of the first start is answered, and after the first death the shop buys upgrades.
+        Assert.Equal("false", new Quillmoor.Platform.Storage.PrefsStore(profile, new Quillmoor.Platform.GameLog()).GetString("HasConsent"));
+        Assert.True(root.GetProperty("upgrades").GetProperty("maxStamina").GetDouble() > 150, $"upgrades {root.GetProperty("upgrades")}");
         // Copies left behind are removed: what lives stays bounded however far the run went.
         Assert.InRange(root.GetProperty("liveObjects").GetInt32(), 10, 400);
         Assert.InRange(root.GetProperty("physicsBodies").GetInt32(), 1, 300);

@@ -83,6 +83,27 @@ public sealed class WindowUnderXvfbTests
         Assert.DoesNotContain("WARNING: AUDIO", output, StringComparison.Ordinal);
     }
 
+    [SkippableTheory]
+    [InlineData("android", true)]
+    [InlineData("desktop", false)]
+    public void AnEmulatedPhoneDrawsItsBannerAlongTheBottomAndTheDesktopNone(string platform, bool banner)
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+
+        // The autopilot answers the consent question; the banner loads two seconds later.
+        var (exit, output) = RunUnderXvfb(["--platform", platform, "--autopilot", "--frames", "280", "--screenshot", shot, "--profile", temp.File("profile")]);
+
+        Assert.True(exit == 0, $"exit code {exit}:\n{output}");
+        var picture = PngReader.Decode(File.ReadAllBytes(shot));
+        // Left and right of the caption, half-way down the 50-unit strip.
+        const int BannerColour = 0xEDE7D9;
+        foreach (var x in new[] { 120, 860 })
+        {
+            Assert.Equal(banner, picture.ColourAt(x, 540 - 25) == BannerColour);
+        }
+    }
+
     /// <summary>Runs the built desktop host on a fresh virtual display; skips (fails on CI) without xvfb-run.</summary>
     private static (int ExitCode, string Output) RunUnderXvfb(string[] args, params (string Name, string Value)[] environment)
     {

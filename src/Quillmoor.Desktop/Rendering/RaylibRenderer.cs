@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Quillmoor.Desktop.Rendering;
 
 /// <summary>
-/// Draws the open scene: the world through its main camera, then the widgets on the reference canvas.
+/// Draws the open scene: the world through its main camera, then the widgets on the reference canvas,
+/// then any simulated advert over them.
 /// Between BeginDrawing and EndDrawing, on the main thread, after <see cref="Engine.Frame"/>.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
@@ -13,12 +14,15 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly SystemFont font;
     private readonly WorldPainter world;
     private readonly WidgetPainter widgets;
+    private readonly AdvertPainter adverts;
 
     public RaylibRenderer()
     {
         font = SystemFont.Load();
         world = new WorldPainter(textures);
-        widgets = new WidgetPainter(textures, new TextPainter(font));
+        var text = new TextPainter(font);
+        widgets = new WidgetPainter(textures, text);
+        adverts = new AdvertPainter(text);
     }
 
     public string FontName => font.Name;
@@ -35,6 +39,8 @@ internal sealed class RaylibRenderer : IDisposable
             world.Draw(scene, width, height);
             widgets.Draw(scene, engine.Clock, width, height);
         }
+
+        adverts.Draw(engine.Ads, width, height);
 
         textures.EndFrame();
     }

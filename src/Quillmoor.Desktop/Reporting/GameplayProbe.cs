@@ -8,7 +8,7 @@ namespace Quillmoor.Desktop.Reporting;
 
 /// <summary>
 /// Adds the run's results: the best distance the player reached in this process, the deaths, the runs
-/// started, the screen shown and the user name and coin count stored at exit.
+/// started, the screen shown and the user name, coin count and upgrade levels stored at exit.
 /// </summary>
 internal sealed class GameplayProbe : IRunProbe
 {
@@ -44,6 +44,7 @@ internal sealed class GameplayProbe : IRunProbe
             .Set("highscore", StoredHighscore(engine))
             .Set("runs", runs)
             .Set("username", engine.Prefs.GetString("Username"));
+        StoredUpgrades(report.Section("upgrades"), engine);
         if (screens is { IsDestroyed: false } ui && watched == engine.Scenes.Active)
         {
             report.Set("screen", ScreenName(ui.Screen));
@@ -70,6 +71,17 @@ internal sealed class GameplayProbe : IRunProbe
         }
 
         return new Datahandling().TryGetNumber("Highscore", out float highscore) ? highscore : -1;
+    }
+
+    /// <summary>The four upgrade levels stored at exit (−1 for one that cannot be read), to see the shop at work.</summary>
+    private static void StoredUpgrades(RunReport section, Engine engine)
+    {
+        using var _ = engine.Enter();
+        var data = new Datahandling();
+        foreach (var (key, name) in new[] { ("maxStamina", "MaxStamina"), ("staminaRegenSec", "StaminaRegenSec"), ("staminaDurationSec", "StaminaDurationSec"), ("rageModeDurationSec", "RageModeDurationSec") })
+        {
+            section.Set(key, data.TryGetNumber(name, out var level) ? level : -1);
+        }
     }
 
     /// <summary>The stored coin count; 0 when none is stored, −1 when what is stored cannot be read.</summary>

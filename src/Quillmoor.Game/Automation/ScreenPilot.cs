@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Quillmoor.Game.Run;
 using Quillmoor.Game.Screens;
+using Quillmoor.Game.ShopAndAds;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;
@@ -14,8 +16,11 @@ namespace Quillmoor.Game.Automation;
 /// presses play on the menu, respawn on the death screen and the continue prompt. After every
 /// <see cref="LeaderboardEvery"/>-th death (the first, then every so many) it visits the leaderboard from
 /// the menu: it pages forward and back, switches to the friends and back to the global board and returns.
-/// Every press is a real click through the input layer: the pointer goes down on the widget in one frame
-/// and up in the next.
+/// It answers the consent question of the first start (<see cref="Consent"/>), and after the first death
+/// and every <see cref="ShopEveryDeaths"/>-th after it, back on the menu (after any leaderboard visit), it
+/// goes to the shop (<see cref="Shop"/>) and buys what it can afford. Every press is a real click through
+/// the input layer: the pointer goes down on the widget in one frame and up in the next. While an advert
+/// covers the window it waits.
 /// </summary>
 public sealed class ScreenPilot : Behaviour
 {
@@ -26,6 +31,18 @@ public sealed class ScreenPilot : Behaviour
 
     /// <summary>Deaths between two leaderboard visits; 0 for none.</summary>
     public int LeaderboardEvery = 3;
+
+    /// <summary>The consent question, when the pilot sits in the consent scene.</summary>
+    public GetConsentScript? Consent;
+
+    /// <summary>The shop, when the pilot sits in the shop scene.</summary>
+    public Shop? Shop;
+
+    /// <summary>The menu after the first death, and after every this many more, leads to the shop.</summary>
+    public int ShopEveryDeaths = 3;
+
+    // Across scene loads of one engine: the deaths already answered with a shop visit or a run.
+    private static readonly ConditionalWeakTable<Engine, DeathsSeen> Seen = new();
 
     /// <summary>Game seconds between two sign-up attempts while no answer lets the player in.</summary>
     public float SignupRetrySeconds = 3f;
@@ -38,9 +55,13 @@ public sealed class ScreenPilot : Behaviour
     private double seenSince;
     private double nextSignup;
     private string lastError = string.Empty;
+    private double nextLook = double.NaN;
 
     /// <summary>Clicks made so far in this scene.</summary>
     public int Clicks { get; private set; }
+
+    /// <summary>Upgrades bought so far in this scene.</summary>
+    public int Purchases { get; private set; }
 
     protected override void Update()
     {
@@ -50,9 +71,27 @@ public sealed class ScreenPilot : Behaviour
             return;
         }
 
+        // The advert takes every click until it ends.
+        if (Engine.Ads.CoversScreen)
+        {
+            return;
+        }
+
         if (Board != null)
         {
             BrowseLeaderboard(Time.Time);
+            return;
+        }
+
+        if (Consent != null)
+        {
+            AnswerConsent();
+            return;
+        }
+
+        if (Shop != null)
+        {
+            VisitShop();
             return;
         }
 
@@ -79,7 +118,7 @@ public sealed class ScreenPilot : Behaviour
                 SignUp(now);
                 break;
             case GameScreen.Menu:
-                Click(TakeLeaderboardVisit() ? UI.LeaderboardButton : UI.PlayButton);
+                Click(TakeLeaderboardVisit() ? UI.LeaderboardButton : ShouldVisitShop() ? UI.ShopButton : UI.PlayButton);
                 break;
             case GameScreen.Dead:
                 PlanLeaderboardVisit();
@@ -114,6 +153,81 @@ public sealed class ScreenPilot : Behaviour
         }
 
         Click(button);
+    }
+
+    /// <summary>Answers the consent question with no, as someone who wants no data used would.</summary>
+    private void AnswerConsent()
+    {
+        if (Consent!.Answered || !LookedLongEnough())
+        {
+            return;
+        }
+
+        Click(Consent.NoButton);
+    }
+
+    /// <summary>Buys the cheapest upgrade the coins pay for, one at a time, then goes back.</summary>
+    private void VisitShop()
+    {
+        if (!LookedLongEnough())
+        {
+            return;
+        }
+
+        var shop = Shop!;
+        Button? cheapest = null;
+        var best = int.MaxValue;
+        if (shop.ValuesLoaded)
+        {
+            foreach (var (button, price) in new[]
+            {
+                (shop.MaxStaminaButton, shop.UpgradeStaminaCost),
+                (shop.StaminaRegenButton, shop.UpgradeStaminaRegenCost),
+                (shop.StaminaPotionButton, shop.UpgradeStaminaPotionCost),
+                (shop.RagePotionButton, shop.UpgradeRagePotionCost),
+            })
+            {
+                if (button is { IsVisible: true, Interactable: true } && price <= shop.Coins && price < best)
+                {
+                    (cheapest, best) = (button, price);
+                }
+            }
+        }
+
+        Click(cheapest ?? shop.BackButton);
+        Purchases += cheapest is null ? 0 : 1;
+    }
+
+    /// <summary>The first death, and every <see cref="ShopEveryDeaths"/>th after it, is followed by a shop visit.</summary>
+    private bool ShouldVisitShop()
+    {
+        var deaths = RunTracker.Snapshot(Engine).Deaths;
+        var seen = Seen.GetValue(Engine, static _ => new DeathsSeen());
+        if (deaths <= seen.Count)
+        {
+            return false;
+        }
+
+        seen.Count = deaths;
+        return ShopEveryDeaths > 0 && (deaths - 1) % ShopEveryDeaths == 0;
+    }
+
+    // One decision per ReactionSeconds, each after the clicks before it are done.
+    private bool LookedLongEnough()
+    {
+        var now = Time.Time;
+        if (double.IsNaN(nextLook))
+        {
+            nextLook = now + ReactionSeconds;
+        }
+
+        if (now < nextLook)
+        {
+            return false;
+        }
+
+        nextLook = now + ReactionSeconds;
+        return true;
     }
 
     private string NewName() => "Pilot" + Engine.Random.SecureInt(1_000_000).ToString("D6", CultureInfo.InvariantCulture);
@@ -217,5 +331,10 @@ public sealed class ScreenPilot : Behaviour
 
         // The death screen stays up over many frames; each load's death counts once.
         public int DeathSeenInLoad = -1;
+    }
+
+    private sealed class DeathsSeen
+    {
+        public int Count;
     }
 }

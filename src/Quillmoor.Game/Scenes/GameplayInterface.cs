@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmoor.Game.Screens;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Ads;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;
 using static Quillmoor.Game.Scenes.ScreenKit;
@@ -110,7 +111,9 @@ internal static class GameplayInterface
         ui.CreditsButton = Button(scene, "CreditsButton", menu, "Credits", Centre, new Vector2(112f, 146f), new Vector2(210f, 56f));
         var sound = Button(scene, "SoundButton", menu, "Sound: on (M)", TopLeft, new Vector2(20f, 18f), new Vector2(190f, 44f), 20f);
         sound.Pivot = Vector2.Zero;
-        FitWidth(Text(scene, "ControlsHint", menu, ControlsHint, BottomCentre, new Vector2(0f, -44f), new Vector2(760f, 64f), 18f, color: QuietColor, shadow: true), 760f, 16f);
+        // On the phones the banner advert takes the bottom strip: the hint, a little smaller, fits between it and the buttons.
+        var banner = Engine.Current.Platform.HasAdverts;
+        FitWidth(Text(scene, "ControlsHint", menu, ControlsHint, BottomCentre, new Vector2(0f, banner ? -23f - AdvertOverlay.BannerHeight : -44f), new Vector2(760f, banner ? 44f : 64f), banner ? 16f : 18f, color: QuietColor, shadow: true), 760f, 16f);
     }
 
     private static void BuildSignup(Scene scene, GameObject root, UIController ui)

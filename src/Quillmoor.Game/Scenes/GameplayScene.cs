@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmoor.Game.Automation;
 using Quillmoor.Game.Content;
 using Quillmoor.Game.Run;
+using Quillmoor.Game.ShopAndAds;
 using Quillmoor.Game.World;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Physics;
@@ -109,9 +110,9 @@ public static class GameplayScene
         });
 
         var ui = GameplayInterface.Build(scene, art, player);
+        scene.CreateObject("BannerAds").AddComponent(new BannerAds());
 
-        var settings = Engine.Current.Settings;
-        if (settings.Has(GameSettings.Autopilot) && settings.GetBool(GameSettings.Autopilot))
+        if (GameSettings.AutopilotOn(Engine.Current.Settings))
         {
             // Made last, so it reads each step after the controller and its keys act from the next step on.
             var pilot = scene.CreateObject("Autopilot");

@@ -1,3 +1,5 @@
+using Quillmoor.Platform.Input;
+
 namespace Quillmoor.Platform.Ads;
 
 /// <summary>
@@ -25,11 +27,27 @@ public abstract class AdService
     /// <summary>Starts showing an advert; false when none could be shown.</summary>
     public abstract bool Show(int adType);
 
+    /// <summary>Takes a shown banner off the screen; other types are not hidden by the game.</summary>
+    public virtual void Hide(int adType)
+    {
+    }
+
     /// <summary>Replaces the receiver of rewarded-video events.</summary>
     public void SetRewardedVideoListener(IRewardedVideoListener? listener) => RewardedVideoListener = listener;
 
     /// <summary>Replaces the receiver of banner events.</summary>
     public void SetBannerListener(IBannerListener? listener) => BannerListener = listener;
+
+    /// <summary>
+    /// True while an advert covers the whole window: the frame's input is then the advert's alone
+    /// (<see cref="TakeOverlayInput"/>), and the scene sees none of it.
+    /// </summary>
+    public virtual bool CoversScreen => false;
+
+    /// <summary>Called by the engine, after sampling, in each frame in which <see cref="CoversScreen"/> holds.</summary>
+    public virtual void TakeOverlayInput(InputState input)
+    {
+    }
 
     /// <summary>Called by the engine once per frame, on the main thread, for services that play out over time.</summary>
     public virtual void Update(double gameTime)

@@ -4,7 +4,9 @@ namespace Quillmoor.Platform.Input;
 
 /// <summary>
 /// The input of the current frame, sampled once at its start. Keys held by the host or by an
-/// automation (<see cref="HoldVirtual"/>) count alike. Main thread only.
+/// automation (<see cref="HoldVirtual"/>) count alike. While something above the scene takes the
+/// frame's input (<see cref="IsWithheld"/>), the scene sees no key, touch, press or typing at all.
+/// Main thread only.
 /// </summary>
 public sealed class InputState
 {
@@ -16,6 +18,7 @@ public sealed class InputState
     private Vector2? virtualPointer;
     private bool virtualPointerDown;
     private string virtualTyped = string.Empty;
+    private bool withheld;
 
     internal InputState(IInputSource source) => this.source = source;
 
@@ -23,23 +26,23 @@ public sealed class InputState
 
     public int ScreenHeight => frame.ScreenHeight;
 
-    public IReadOnlyList<Touch> Touches => frame.Touches;
+    public IReadOnlyList<Touch> Touches => withheld ? [] : frame.Touches;
 
     /// <summary>Pointer in pixels, origin bottom-left, y up.</summary>
     public Vector2 Pointer => frame.Pointer;
 
-    public bool PointerDown => frame.PointerDown;
+    public bool PointerDown => !withheld && frame.PointerDown;
 
     /// <summary>The pointer went down this frame.</summary>
-    public bool PointerPressed { get; private set; }
+    public bool PointerPressed => !withheld && pointerPressed;
 
     /// <summary>The pointer went up this frame.</summary>
-    public bool PointerReleased { get; private set; }
+    public bool PointerReleased => !withheld && pointerReleased;
 
     /// <summary>Characters typed this frame.</summary>
-    public string Typed { get; private set; } = string.Empty;
+    public string Typed => withheld ? string.Empty : typed;
 
-    public string? Pasted => frame.Pasted;
+    public string? Pasted => withheld ? null : frame.Pasted;
 
     /// <summary>The window has the focus and is not minimised (always true headless).</summary>
     public bool HasFocus => frame.HasFocus;
@@ -47,7 +50,10 @@ public sealed class InputState
     /// <summary>A gamepad is connected.</summary>
     public bool GamepadConnected => frame.GamepadConnected;
 
-    public bool IsKeyDown(Key key) => frame.HeldKeys.Contains(key) || virtualHeld.Contains(key);
+    /// <summary>True in a frame whose input went to something drawn over the scene (a full-window advert).</summary>
+    public bool IsWithheld => withheld;
+
+    public bool IsKeyDown(Key key) => !withheld && (frame.HeldKeys.Contains(key) || virtualHeld.Contains(key));
 
     /// <summary>The key went down this frame.</summary>
     public bool WasKeyPressed(Key key) => IsKeyDown(key) && !previous.Contains(key);
@@ -78,8 +84,16 @@ public sealed class InputState
     /// <summary>Types text on behalf of an automation; it arrives with the next frame, after what the host typed.</summary>
     public void TypeVirtual(string text) => virtualTyped += text;
 
+    private bool pointerPressed;
+    private bool pointerReleased;
+    private string typed = string.Empty;
+
+    /// <summary>The rest of this frame's input belongs to what is drawn over the scene.</summary>
+    internal void Withhold() => withheld = true;
+
     internal void Sample()
     {
+        withheld = false;
         previous.Clear();
         previous.UnionWith(frame.HeldKeys);
         previous.UnionWith(virtualHeld);
@@ -96,11 +110,11 @@ public sealed class InputState
             virtualTyped = string.Empty;
         }
 
-        Typed = frame.Typed.Length == 0 ? string.Empty : frame.Typed.ToString();
+        typed = frame.Typed.Length == 0 ? string.Empty : frame.Typed.ToString();
         // A click too quick to be seen held still presses and releases in this one frame.
         var clicked = frame.PointerClicks > 0;
-        PointerPressed = (frame.PointerDown && !pointerWasDown) || (clicked && !pointerWasDown);
-        PointerReleased = (!frame.PointerDown && pointerWasDown) || (clicked && !frame.PointerDown);
+        pointerPressed = (frame.PointerDown && !pointerWasDown) || (clicked && !pointerWasDown);
+        pointerReleased = (!frame.PointerDown && pointerWasDown) || (clicked && !frame.PointerDown);
         pointerWasDown = frame.PointerDown;
     }
 }

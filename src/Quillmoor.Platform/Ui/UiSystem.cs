@@ -136,7 +136,12 @@ public sealed class UiSystem
 
     internal void Reset()
     {
-        pressed = null;
+        if (pressed != null)
+        {
+            pressed.IsPressed = false;
+            pressed = null;
+        }
+
         focusedButton = null;
     }
 

@@ -27,4 +27,11 @@ internal sealed record PngPicture(int Width, int Height, byte[] Rgba)
 
         return counts.Count == 0 ? 1 : counts.Values.Max() / (double)(Width * Height);
     }
+
+    /// <summary>The RGB colour of the pixel at <paramref name="x"/>, <paramref name="y"/> (from the top) as 0xRRGGBB.</summary>
+    public int ColourAt(int x, int y)
+    {
+        var i = ((y * Width) + x) * 4;
+        return (Rgba[i] << 16) | (Rgba[i + 1] << 8) | Rgba[i + 2];
+    }
 }

@@ -29,6 +29,11 @@ public sealed class LeaderboardVisitTests
                 scenes.Add(name);
             }
 
+            if (name == ShopScene.Name)
+            {
+                continue;
+            }
+
             if (name == LeaderboardScene.Name)
             {
                 // The answers come over a socket, in real time.
@@ -42,13 +47,14 @@ public sealed class LeaderboardVisitTests
                 killed = true;
                 GameplayScreensTests.Die(game, 150f);
             }
-            else if (ui.Screen == GameScreen.Running && scenes.Contains(LeaderboardScene.Name))
+            else if (ui.Screen == GameScreen.Running && scenes.Contains(ShopScene.Name))
             {
                 break;
             }
         }
 
-        Assert.Equal([GameplayScene.Name, LeaderboardScene.Name, GameplayScene.Name], scenes);
+        // The shop visit of the same death follows the leaderboard's.
+        Assert.Equal([GameplayScene.Name, LeaderboardScene.Name, GameplayScene.Name, ShopScene.Name, GameplayScene.Name], scenes);
         Assert.Equal(GameScreen.Running, game.Screens.Screen);
         // The first page, next, previous, the friends board, the global board again; then back.
         var pages = server.Requests.Where(r => r.Path.EndsWith("LoadLeaderboardEntries.php", StringComparison.Ordinal)).Select(r => r.Target[r.Target.IndexOf("&from", StringComparison.Ordinal)..]);

@@ -191,7 +191,7 @@ public sealed class GameplayScreensTests
     [Theory]
     [InlineData("HELPMEButton", HelpScene.Name)]
     [InlineData("CreditsButton", CreditsScene.Name)]
-    [InlineData("ShopButton", null)]
+    [InlineData("ShopButton", ShopScene.Name)]
     [InlineData("LeaderboardButton", LeaderboardScene.Name)]
     public void Menu_buttons_open_their_scenes_and_one_not_there_yet_keeps_the_menu(string button, string? scene)
     {

@@ -1,7 +1,9 @@
 using Quillmoor.Game.Run;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Screens;
+using Quillmoor.Game.ShopAndAds;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Ads;
 using Quillmoor.Platform.Audio;
 using Quillmoor.Platform.Input;
 using Quillmoor.Platform.Scenes;
@@ -24,10 +26,21 @@ public sealed class RunTestEngine : IDisposable
     private readonly Settings settings;
     private readonly IWebClient? web;
     private readonly Func<IAudioBackend>? audio;
+    private readonly Func<DateTime>? localNow;
+    private readonly AdService? ads;
 
-    public RunTestEngine(int seed = 7, string? server = null, Func<Settings, Settings>? settings = null, IWebClient? web = null, Func<IAudioBackend>? audio = null)
+    public RunTestEngine(
+        int seed = 7,
+        string? server = null,
+        Func<Settings, Settings>? settings = null,
+        IWebClient? web = null,
+        Func<IAudioBackend>? audio = null,
+        Func<DateTime>? localNow = null,
+        AdService? ads = null)
     {
         this.audio = audio;
+        this.localNow = localNow;
+        this.ads = ads;
         Profile = Path.Combine(Path.GetTempPath(), "quillmoor-run-" + Guid.NewGuid().ToString("N"));
         server ??= Loopback.ClosedUrl();
         var resolved = Settings.Defaults(GameSettings.WithPlatform)
@@ -87,6 +100,21 @@ public sealed class RunTestEngine : IDisposable
         return scene;
     }
 
+    /// <summary>Opens the shop on a profile past its first start (signed up), and runs its first frame.</summary>
+    public Shop OpenShop()
+    {
+        if (!Engine.Prefs.HasKey("SetupComplete"))
+        {
+            LoadGameplay();
+        }
+
+        Engine.Scenes.LoadNow(ShopScene.Name);
+        Engine.Frame(0f);
+        return Shop;
+    }
+
+    public Shop Shop => Scene.FindComponent<Shop>() ?? throw new InvalidOperationException("No shop.");
+
     public UIController Screens => Scene.FindComponent<UIController>() ?? throw new InvalidOperationException("No screen controller.");
 
     /// <summary>Starts the run the way the player does, by clicking the menu's play button.</summary>
@@ -110,6 +138,19 @@ public sealed class RunTestEngine : IDisposable
         Engine.Frame(0f);
         return true;
     }
+
+    /// <summary>Clicks the canvas point <paramref name="canvasPoint"/> (origin top-left), whatever is drawn there.</summary>
+    public void ClickAt(System.Numerics.Vector2 canvasPoint)
+    {
+        Input.Pointer = UiSystem.ToPixels(canvasPoint, Input.ScreenWidth, Input.ScreenHeight);
+        Input.PointerDown = true;
+        Engine.Frame(0f);
+        Input.PointerDown = false;
+        Engine.Frame(0f);
+    }
+
+    /// <summary>The canvas of the test window, 960 × 540 pixels.</summary>
+    public System.Numerics.Vector2 Canvas => UiSystem.CanvasSize(Input.ScreenWidth, Input.ScreenHeight);
 
     /// <summary>Focuses <paramref name="field"/> with a click and types <paramref name="text"/> into it.</summary>
     public void TypeInto(TextInput field, string text)
@@ -171,6 +212,8 @@ public sealed class RunTestEngine : IDisposable
             Web = web ?? new HttpWebClient(probeTimeout: TimeSpan.FromSeconds(5)),
             // The clock-seeded template picks follow game time, so a seed replays the same run.
             TickCount = () => (long)((Engine?.Clock.Time ?? 0) * 1000),
+            LocalNow = localNow,
+            Ads = ads,
         });
         GameScenes.RegisterAll(engine.Scenes);
         return engine;
