@@ -25,7 +25,7 @@ public sealed class DangerousObjectGenerator : Behaviour
         PlayerStats = PlayerObject?.GetComponent<PlayerStats>();
         ObjectGap = DefaultObjectGap;
         LastGenerated = StartGenerating;
-        DangerousGroundObjects = [.. DangerousGroundObjectsObject?.Children ?? []];
+        DangerousGroundObjects = SpawnWindow.Templates(DangerousGroundObjectsObject);
     }
 
     protected override void FixedUpdate()
@@ -35,7 +35,7 @@ public sealed class DangerousObjectGenerator : Behaviour
             return;
         }
 
-        ObjectGap = PlayerStats.PlayerSpeed / PlayerStats.DefaultPlayerSpeed * DefaultObjectGap;
+        ObjectGap = SpawnWindow.Gap(PlayerStats, DefaultObjectGap);
         if (LastGenerated < PlayerObject.Transform.Position.X + StartGenerating)
         {
             GenerateGroundObjects(new Vector3(LastGenerated + ObjectGap, 0f, 0f));
@@ -46,12 +46,11 @@ public sealed class DangerousObjectGenerator : Behaviour
     /// <summary>Copies a template picked by the clock-seeded generator to <paramref name="Position"/>'s x.</summary>
     public void GenerateGroundObjects(Vector3 Position)
     {
-        if (DangerousGroundObjects.Count == 0)
+        if (SpawnWindow.Pick(DangerousGroundObjects) is not { } template)
         {
             return;
         }
 
-        var template = DangerousGroundObjects[Engine.Current.Random.PickSeededByClock(DangerousGroundObjects.Count)];
         var at = template.Transform.Position;
         Instantiate(template, new Vector3(Position.X, at.Y, at.Z), template.Transform.Rotation);
     }

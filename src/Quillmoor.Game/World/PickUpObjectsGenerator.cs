@@ -25,7 +25,7 @@ public sealed class PickUpObjectsGenerator : Behaviour
         PlayerStats = PlayerObject?.GetComponent<PlayerStats>();
         ObjectGap = DefaultObjectGap;
         LastGenerated = StartGenerating;
-        PickupObjects = [.. PickupObjectsObject?.Children ?? []];
+        PickupObjects = SpawnWindow.Templates(PickupObjectsObject);
     }
 
     protected override void FixedUpdate()
@@ -35,7 +35,7 @@ public sealed class PickUpObjectsGenerator : Behaviour
             return;
         }
 
-        ObjectGap = PlayerStats.PlayerSpeed / PlayerStats.DefaultPlayerSpeed * DefaultObjectGap;
+        ObjectGap = SpawnWindow.Gap(PlayerStats, DefaultObjectGap);
         if (LastGenerated < PlayerObject.Transform.Position.X)
         {
             var random = Engine.Current.Random;
@@ -54,12 +54,11 @@ public sealed class PickUpObjectsGenerator : Behaviour
     /// <summary>Copies a template picked by the clock-seeded generator to <paramref name="Position"/>, unrotated.</summary>
     public void GeneratePotionObjects(Vector3 Position)
     {
-        if (PickupObjects.Count == 0)
+        if (SpawnWindow.Pick(PickupObjects) is not { } template)
         {
             return;
         }
 
-        var template = PickupObjects[Engine.Current.Random.PickSeededByClock(PickupObjects.Count)];
         Instantiate(template, new Vector3(Position.X, Position.Y, template.Transform.Position.Z), Vector3.Zero);
     }
 }

@@ -25,7 +25,7 @@ public sealed class PotionGenerator : Behaviour
         PlayerStats = PlayerObject?.GetComponent<PlayerStats>();
         ObjectGap = DefaultObjectGap;
         LastGenerated = StartGenerating;
-        PotionObjects = [.. PotionObjectsObject?.Children ?? []];
+        PotionObjects = SpawnWindow.Templates(PotionObjectsObject);
     }
 
     protected override void FixedUpdate()
@@ -35,7 +35,7 @@ public sealed class PotionGenerator : Behaviour
             return;
         }
 
-        ObjectGap = PlayerStats.PlayerSpeed / PlayerStats.DefaultPlayerSpeed * DefaultObjectGap;
+        ObjectGap = SpawnWindow.Gap(PlayerStats, DefaultObjectGap);
         if (LastGenerated < PlayerObject.Transform.Position.X + StartGenerating - 100.0f)
         {
             var random = Engine.Current.Random;
@@ -49,12 +49,11 @@ public sealed class PotionGenerator : Behaviour
     /// <summary>Copies a template picked by the clock-seeded generator to <paramref name="Position"/>, unrotated.</summary>
     public void GeneratePotionObjects(Vector3 Position)
     {
-        if (PotionObjects.Count == 0)
+        if (SpawnWindow.Pick(PotionObjects) is not { } template)
         {
             return;
         }
 
-        var template = PotionObjects[Engine.Current.Random.PickSeededByClock(PotionObjects.Count)];
         Instantiate(template, new Vector3(Position.X, Position.Y, template.Transform.Position.Z), Vector3.Zero);
     }
 }
