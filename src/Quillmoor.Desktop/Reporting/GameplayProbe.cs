@@ -43,7 +43,7 @@ internal sealed class GameplayProbe : IRunProbe
             .Set("coins", StoredCoins(engine))
             .Set("highscore", StoredHighscore(engine))
             .Set("runs", runs)
-            .Set("username", engine.Prefs.GetString("Username"));
+            .Set("username", engine.Prefs.GetString(StoredKeys.Username));
         StoredUpgrades(report.Section("upgrades"), engine);
         if (screens is { IsDestroyed: false } ui && watched == engine.Scenes.Active)
         {
@@ -65,12 +65,12 @@ internal sealed class GameplayProbe : IRunProbe
     private static double StoredHighscore(Engine engine)
     {
         using var _ = engine.Enter();
-        if (!engine.Prefs.HasKey("Highscore"))
+        if (!engine.Prefs.HasKey(StoredKeys.Highscore))
         {
             return 0;
         }
 
-        return new Datahandling().TryGetNumber("Highscore", out float highscore) ? highscore : -1;
+        return new Datahandling().TryGetNumber(StoredKeys.Highscore, out float highscore) ? highscore : -1;
     }
 
     /// <summary>The four upgrade levels stored at exit (−1 for one that cannot be read), to see the shop at work.</summary>
@@ -78,7 +78,7 @@ internal sealed class GameplayProbe : IRunProbe
     {
         using var _ = engine.Enter();
         var data = new Datahandling();
-        foreach (var (key, name) in new[] { ("maxStamina", "MaxStamina"), ("staminaRegenSec", "StaminaRegenSec"), ("staminaDurationSec", "StaminaDurationSec"), ("rageModeDurationSec", "RageModeDurationSec") })
+        foreach (var (key, name) in new[] { ("maxStamina", StoredKeys.MaxStamina), ("staminaRegenSec", StoredKeys.StaminaRegenSec), ("staminaDurationSec", StoredKeys.StaminaDurationSec), ("rageModeDurationSec", StoredKeys.RageModeDurationSec) })
         {
             section.Set(key, data.TryGetNumber(name, out var level) ? level : -1);
         }
@@ -88,14 +88,14 @@ internal sealed class GameplayProbe : IRunProbe
     private static int StoredCoins(Engine engine)
     {
         using var _ = engine.Enter();
-        if (!engine.Prefs.HasKey("Coins"))
+        if (!engine.Prefs.HasKey(StoredKeys.Coins))
         {
             return 0;
         }
 
         try
         {
-            return StoredNumber.TryParse(new Datahandling().GetData("Coins"), out int coins) ? coins : -1;
+            return StoredNumber.TryParse(new Datahandling().GetData(StoredKeys.Coins), out int coins) ? coins : -1;
         }
         catch (StoredValueException)
         {

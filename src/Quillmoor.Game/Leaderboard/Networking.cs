@@ -126,7 +126,7 @@ public sealed class Networking
         return Send(challenge, LoadLeaderboardEntriesURL, () => Query("&from=", from) + Query("&to=", to), EntryListLimit);
     }
 
-    /// <summary>The position in the global table that a score of <paramref name="Highscore"/> holds; 0 when offline.</summary>
+    /// <summary>The position in the global table that a score of <paramref name=StoredKeys.Highscore/> holds; 0 when offline.</summary>
     public Task<int> GetCurrentLeaderboardPosition(int Highscore)
     {
         if (!CheckForInternetConnection())
@@ -202,8 +202,8 @@ public sealed class Networking
     /// <summary>The stored user name and client key, read in this order when the challenge has arrived.</summary>
     private (string Name, string Key) StoredAccount()
     {
-        var name = prefs.GetString("Username");
-        var key = data.GetData("ClientKey");
+        var name = prefs.GetString(StoredKeys.Username);
+        var key = data.GetData(StoredKeys.ClientKey);
         Conceal(key);
         return (name, key);
     }

@@ -207,7 +207,7 @@ public sealed class PlayerCollideHandler : Behaviour
     private void StoreRunResult(PlayerStats stats, float x)
     {
         var data = new Datahandling();
-        Store(data, "Coins", stats.Coins.ToString(CultureInfo.CurrentCulture));
+        Store(data, StoredKeys.Coins, stats.Coins.ToString(CultureInfo.CurrentCulture));
         if (!stats.HighscoreLoaded)
         {
             // Unknown best: storing this distance could lower it, and the server would hear the lower one.
@@ -215,7 +215,7 @@ public sealed class PlayerCollideHandler : Behaviour
         }
         else if (x > stats.Highscore)
         {
-            Store(data, "Highscore", x.ToString("G7", CultureInfo.CurrentCulture));
+            Store(data, StoredKeys.Highscore, x.ToString("G7", CultureInfo.CurrentCulture));
             new Networking().NewHighscore(x).Forget("Highscore report");
         }
     }

@@ -37,28 +37,27 @@ public sealed class PlayerStats : Behaviour
     public float RageModeDurationSec;
     public bool IsRessurecting;
 
-    private const string SetupMark = "SetupComplete";
 
     // The first-start values in the order they are written (the mark follows them); an encrypted one carries
     // the test of a usable value. The client key's stands for the placeholder client key setting.
     private static readonly (string Name, string Default, Func<string, bool>? Encrypted)[] FirstStart =
     [
-        ("Highscore", "0", IsNumber),
-        ("Username", string.Empty, null),
-        ("HighscoreTrackList", string.Empty, null),
-        ("ClientKey", string.Empty, _ => true),
-        ("Coins", "0", t => StoredNumber.TryParse(t, out int _)),
-        ("MaxStamina", "150", IsNumber),
-        ("StaminaRegenSec", "10", IsNumber),
-        ("StaminaDurationSec", "10", IsNumber),
-        ("RageModeDurationSec", "5", IsNumber),
+        (StoredKeys.Highscore, "0", IsNumber),
+        (StoredKeys.Username, string.Empty, null),
+        (StoredKeys.HighscoreTrackList, string.Empty, null),
+        (StoredKeys.ClientKey, string.Empty, _ => true),
+        (StoredKeys.Coins, "0", t => StoredNumber.TryParse(t, out int _)),
+        (StoredKeys.MaxStamina, "150", IsNumber),
+        (StoredKeys.StaminaRegenSec, "10", IsNumber),
+        (StoredKeys.StaminaDurationSec, "10", IsNumber),
+        (StoredKeys.RageModeDurationSec, "5", IsNumber),
     ];
 
     private readonly Datahandling datahandle = new();
 
     /// <summary>
-    /// Whether <see cref="Highscore"/> holds the stored best distance: read from the store (or from its
-    /// backup), or none was stored. False when the stored one cannot be read: <see cref="Highscore"/> is then
+    /// Whether <see cref=StoredKeys.Highscore/> holds the stored best distance: read from the store (or from its
+    /// backup), or none was stored. False when the stored one cannot be read: <see cref=StoredKeys.Highscore/> is then
     /// a stand-in 0, which the death sequence never writes over and the death screen does not show as a best.
     /// Set by <see cref="LoadPlayerStats"/>.
     /// </summary>
@@ -72,9 +71,9 @@ public sealed class PlayerStats : Behaviour
     protected override void Start()
     {
         var placeholder = Engine.Settings.Get(GameSettings.PlaceholderClientKey);
-        var setUp = Engine.Prefs.HasKey(SetupMark);
+        var setUp = Engine.Prefs.HasKey(StoredKeys.SetupComplete);
         FillMissingValues(setUp, placeholder);
-        if (setUp && (ReadStored("ClientKey", AnyText, out string key, out _) ? key : placeholder) != placeholder)
+        if (setUp && (ReadStored(StoredKeys.ClientKey, AnyText, out string key, out _) ? key : placeholder) != placeholder)
         {
             // Runs up to its first wait for the server here; the rest comes back on the main thread later.
             UpdateServerHighscore().Forget("Highscore sync");
@@ -90,15 +89,15 @@ public sealed class PlayerStats : Behaviour
     /// </summary>
     public void LoadPlayerStats()
     {
-        Coins = ReadStored("Coins", StoredNumber.TryParse, out int coins, out _) ? coins : 0;
-        HighscoreLoaded = ReadStored("Highscore", StoredNumber.TryParse, out float highscore, out var absent) || absent;
+        Coins = ReadStored(StoredKeys.Coins, StoredNumber.TryParse, out int coins, out _) ? coins : 0;
+        HighscoreLoaded = ReadStored(StoredKeys.Highscore, StoredNumber.TryParse, out float highscore, out var absent) || absent;
         Highscore = highscore;
-        Username = Engine.Prefs.GetString("Username");
-        ClientKey = ReadStored("ClientKey", AnyText, out string key, out _) ? key : Engine.Settings.Get(GameSettings.PlaceholderClientKey);
-        MaxStamina = ReadNumber("MaxStamina");
-        StaminaRegenSec = ReadNumber("StaminaRegenSec");
-        StaminaDurationSec = ReadNumber("StaminaDurationSec");
-        RageModeDurationSec = ReadNumber("RageModeDurationSec");
+        Username = Engine.Prefs.GetString(StoredKeys.Username);
+        ClientKey = ReadStored(StoredKeys.ClientKey, AnyText, out string key, out _) ? key : Engine.Settings.Get(GameSettings.PlaceholderClientKey);
+        MaxStamina = ReadNumber(StoredKeys.MaxStamina);
+        StaminaRegenSec = ReadNumber(StoredKeys.StaminaRegenSec);
+        StaminaDurationSec = ReadNumber(StoredKeys.StaminaDurationSec);
+        RageModeDurationSec = ReadNumber(StoredKeys.RageModeDurationSec);
     }
 
     /// <summary>
@@ -109,8 +108,8 @@ public sealed class PlayerStats : Behaviour
     {
         var net = new Networking();
         var serverScore = await net.GetCurrentHighscore();
-        if (ReadStored("Highscore", StoredNumber.TryParse, out float stored, out _) && stored > (float)serverScore &&
-            ReadStored("Highscore", StoredNumber.TryParse, out float latest, out _))
+        if (ReadStored(StoredKeys.Highscore, StoredNumber.TryParse, out float stored, out _) && stored > (float)serverScore &&
+            ReadStored(StoredKeys.Highscore, StoredNumber.TryParse, out float latest, out _))
         {
             // Read afresh for the report, as the stored value is what the server is brought up to.
             await net.NewHighscore(latest);
@@ -133,7 +132,7 @@ public sealed class PlayerStats : Behaviour
 
         if (!setUp && missing.Count < FirstStart.Length)
         {
-            Log.Warning($"First-start setup found {FirstStart.Length - missing.Count} of its values stored without \"{SetupMark}\"; it fills only the missing ones");
+            Log.Warning($"First-start setup found {FirstStart.Length - missing.Count} of its values stored without \"{StoredKeys.SetupComplete}\"; it fills only the missing ones");
         }
 
         var fromBackup = new List<string>();
@@ -150,7 +149,7 @@ public sealed class PlayerStats : Behaviour
             }
             else
             {
-                datahandle.SetDataUnsaved(name, name == "ClientKey" ? placeholder : value);
+                datahandle.SetDataUnsaved(name, name == StoredKeys.ClientKey ? placeholder : value);
             }
         }
 
@@ -161,7 +160,7 @@ public sealed class PlayerStats : Behaviour
         }
         else
         {
-            prefs.SetString(SetupMark, "true");
+            prefs.SetString(StoredKeys.SetupComplete, "true");
         }
 
         try

@@ -107,7 +107,7 @@ public sealed class LeaderboardControllerScript : Behaviour
         Bind(AddFriendButton, AddFriendButtonClick);
         if (LoggedInText != null)
         {
-            LoggedInText.Text = "Logged in as: " + Engine.Prefs.GetString("Username");
+            LoggedInText.Text = "Logged in as: " + Engine.Prefs.GetString(StoredKeys.Username);
         }
 
         UpdatePage();
@@ -180,7 +180,7 @@ public sealed class LeaderboardControllerScript : Behaviour
         }
 
         var prefs = Engine.Prefs;
-        prefs.SetString("Friends", prefs.GetString("Friends") + name + ";");
+        prefs.SetString(StoredKeys.Friends, prefs.GetString(StoredKeys.Friends) + name + ";");
         prefs.Save();
         SetText(AddFriendText, "Success! You just added " + name + " to your leaderboard!");
         UpdatePage();
@@ -265,8 +265,8 @@ public sealed class LeaderboardControllerScript : Behaviour
         MarkBoard(Friends);
 
         var prefs = Engine.Prefs;
-        var username = prefs.GetString("Username");
-        var users = prefs.GetString("Friends") + username + ";";
+        var username = prefs.GetString(StoredKeys.Username);
+        var users = prefs.GetString(StoredKeys.Friends) + username + ";";
         var answer = await Arrived(net!.LoadFriendsLeaderboard(users));
         answered();
         var entries = ParseEntries(answer);
@@ -286,7 +286,7 @@ public sealed class LeaderboardControllerScript : Behaviour
     private void Draw(List<LeaderboardEntry> entries, bool global)
     {
         SetText(PageCounterLabel, CurrentPage.ToString(CultureInfo.CurrentCulture) + " / " + TotalPages.ToString(CultureInfo.CurrentCulture));
-        var username = Engine.Prefs.GetString("Username");
+        var username = Engine.Prefs.GetString(StoredKeys.Username);
         for (var i = 0; i < TextPrPage && i < LeaderboardTextEntriesList.Count; i++)
         {
             var rank = ((CurrentPage - 1) * TextPrPage) + i + 1;

@@ -1,4 +1,5 @@
 using Quillmoor.Game.Run;
+using Quillmoor.Game.Storage;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;
 
@@ -10,8 +11,6 @@ namespace Quillmoor.Game.Screens;
 /// </summary>
 public sealed class RunHint : Behaviour
 {
-    /// <summary>The plain stored key: "true" once the player has jumped.</summary>
-    public const string SeenKey = "RunHintSeen";
 
     public const string KeysText = "Jump: W, Space or ↑ (or click the upper right)\nShrink: S or ↓ (lower right)   Slow down: A or ← (left half)";
 
@@ -24,7 +23,7 @@ public sealed class RunHint : Behaviour
 
     protected override void Start()
     {
-        seen = Engine.Prefs.GetString(SeenKey) == "true";
+        seen = Engine.Prefs.GetString(StoredKeys.RunHintSeen) == "true";
         control = UI?.PlayerObject?.GetComponent<PlayerControllerScript>();
         HintLabel?.GameObject.SetActive(false);
     }
@@ -39,7 +38,7 @@ public sealed class RunHint : Behaviour
         if (!seen && control is { IsJumping: true })
         {
             seen = true;
-            Engine.Prefs.SetString(SeenKey, "true");
+            Engine.Prefs.SetString(StoredKeys.RunHintSeen, "true");
         }
 
         var show = !seen && UI is { Screen: GameScreen.Running } && !Engine.IsPaused;

@@ -1,3 +1,4 @@
+using Quillmoor.Game.Storage;
 using Quillmoor.Platform.Input;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;
@@ -10,14 +11,12 @@ namespace Quillmoor.Game.Screens;
 /// </summary>
 public sealed class SoundToggle : Behaviour
 {
-    /// <summary>The plain stored key: "true" while the sound is off.</summary>
-    public const string MutedKey = "Muted";
 
     public List<Button> Buttons = [];
 
     protected override void Start()
     {
-        Engine.Sounds.Muted = Engine.Prefs.GetString(MutedKey) == "true";
+        Engine.Sounds.Muted = Engine.Prefs.GetString(StoredKeys.Muted) == "true";
         foreach (var b in Buttons)
         {
             b.AddClickHandler(Toggle);
@@ -38,7 +37,7 @@ public sealed class SoundToggle : Behaviour
     {
         var muted = !Engine.Sounds.Muted;
         Engine.Sounds.Muted = muted;
-        Engine.Prefs.SetString(MutedKey, muted ? "true" : "false");
+        Engine.Prefs.SetString(StoredKeys.Muted, muted ? "true" : "false");
         try
         {
             Engine.Prefs.Save();

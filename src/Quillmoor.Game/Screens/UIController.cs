@@ -94,7 +94,7 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
             RessurectButton?.GameObject.SetActive(false);
         }
 
-        var username = Engine.Prefs.GetString("Username");
+        var username = Engine.Prefs.GetString(StoredKeys.Username);
         if (LoggedInText != null)
         {
             LoggedInText.Text = "Logged in as: " + username;
@@ -393,10 +393,10 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
 
         if (answer == "User created")
         {
-            Engine.Prefs.SetString("Username", username);
+            Engine.Prefs.SetString(StoredKeys.Username, username);
             try
             {
-                new Datahandling().SetData("ClientKey", clientKey);
+                new Datahandling().SetData(StoredKeys.ClientKey, clientKey);
                 Engine.Prefs.Save();
             }
             catch (Exception e) when (e is StoredValueException or IOException or UnauthorizedAccessException)

@@ -1,3 +1,4 @@
+using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Storage;
 
@@ -6,8 +7,6 @@ namespace Quillmoor.Game.ShopAndAds;
 /// <summary>What the consent scene and the banner both work out before they talk to the advertising service.</summary>
 public static class AdvertSetup
 {
-    /// <summary>Stored key of the player's answer to the consent question: "true", "false", absent until answered.</summary>
-    public const string ConsentKey = "HasConsent";
 
     /// <summary>
     /// The app key that identifies the game to the advertising service: on Android by the name of the app
@@ -32,6 +31,6 @@ public static class AdvertSetup
     public static bool StoredConsent(PrefsStore prefs)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        return prefs.GetString(ConsentKey) == "true";
+        return prefs.GetString(StoredKeys.HasConsent) == "true";
     }
 }

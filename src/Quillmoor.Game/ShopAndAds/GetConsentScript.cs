@@ -1,3 +1,4 @@
+using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Ads;
 using Quillmoor.Platform.Scenes;
@@ -30,7 +31,7 @@ public sealed class GetConsentScript : Behaviour
         ApplyFrameSettings();
         AppKey = AdvertSetup.ChooseAppKey(Engine.Platform, Engine.Settings);
         HasConsent = AdvertSetup.StoredConsent(Engine.Prefs);
-        if (Engine.Prefs.GetString(AdvertSetup.ConsentKey).Length != 0)
+        if (Engine.Prefs.GetString(StoredKeys.HasConsent).Length != 0)
         {
             PassOn(HasConsent);
             return;
@@ -51,7 +52,7 @@ public sealed class GetConsentScript : Behaviour
             return;
         }
 
-        Engine.Prefs.SetString(AdvertSetup.ConsentKey, consent ? "true" : "false");
+        Engine.Prefs.SetString(StoredKeys.HasConsent, consent ? "true" : "false");
         Engine.Prefs.Save();
         PassOn(consent);
     }

@@ -23,7 +23,6 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
     public const string MaxLevelText = "Max Level";
 
     /// <summary>Stored key of the moment from which the next free-coins video may be watched (plain text).</summary>
-    public const string LastWatchedAdKey = "LastWatchedAd";
 
     /// <summary>The stored moment's fixed form: Gregorian, ":" between hour and minute, whatever the culture.</summary>
     public const string TimeStampFormat = "yyyy-MM-dd HH:mm";
@@ -110,14 +109,14 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
 
         // An unreadable moment counts as absent: long past, so it cannot stop the shop.
         var prefs = Engine.Prefs;
-        if (!prefs.HasKey(LastWatchedAdKey) || TryParseTimeStamp(prefs.GetString(LastWatchedAdKey)) is null)
+        if (!prefs.HasKey(StoredKeys.LastWatchedAd) || TryParseTimeStamp(prefs.GetString(StoredKeys.LastWatchedAd)) is null)
         {
-            if (prefs.HasKey(LastWatchedAdKey))
+            if (prefs.HasKey(StoredKeys.LastWatchedAd))
             {
                 ComplainAboutStamp();
             }
 
-            prefs.SetString(LastWatchedAdKey, LongPastTimeStamp);
+            prefs.SetString(StoredKeys.LastWatchedAd, LongPastTimeStamp);
         }
 
         UpdateEverything();
@@ -146,13 +145,13 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
         UpdateTexts();
     }
 
-    public void UpgradeMaxStamina() => Purchase(UpgradeStaminaCost, "MaxStamina", MaxStamina + 10);
+    public void UpgradeMaxStamina() => Purchase(UpgradeStaminaCost, StoredKeys.MaxStamina, MaxStamina + 10);
 
-    public void UpgradeStaminaRegen() => Purchase(UpgradeStaminaRegenCost, "StaminaRegenSec", StaminaRegen + 1);
+    public void UpgradeStaminaRegen() => Purchase(UpgradeStaminaRegenCost, StoredKeys.StaminaRegenSec, StaminaRegen + 1);
 
-    public void UpgradeStaminaPotionDuration() => Purchase(UpgradeStaminaPotionCost, "StaminaDurationSec", StaminaPotionDuration + 1);
+    public void UpgradeStaminaPotionDuration() => Purchase(UpgradeStaminaPotionCost, StoredKeys.StaminaDurationSec, StaminaPotionDuration + 1);
 
-    public void UpgradeRagePotionDuration() => Purchase(UpgradeRagePotionCost, "RageModeDurationSec", RagePotionDuration + 1);
+    public void UpgradeRagePotionDuration() => Purchase(UpgradeRagePotionCost, StoredKeys.RageModeDurationSec, RagePotionDuration + 1);
 
     public void BackButtonClick()
     {
@@ -189,8 +188,8 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
             return;
         }
 
-        data.SetDataUnsaved("Coins", Number(Coins + RewardCoins));
-        Engine.Prefs.SetString(LastWatchedAdKey, FormatTimeStamp(Time.LocalNow + CoolDown));
+        data.SetDataUnsaved(StoredKeys.Coins, Number(Coins + RewardCoins));
+        Engine.Prefs.SetString(StoredKeys.LastWatchedAd, FormatTimeStamp(Time.LocalNow + CoolDown));
         Save("The free coins");
         UpdateEverything();
     }
@@ -221,7 +220,7 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
 
         // Both values reach the disk in one save: a save that fails between them would otherwise keep the
         // spent coins without the upgrade they paid for.
-        data.SetDataUnsaved("Coins", Number(Coins - price));
+        data.SetDataUnsaved(StoredKeys.Coins, Number(Coins - price));
         data.SetDataUnsaved(key, Number(level));
         Save("The purchase");
         UpdateEverything();
@@ -242,7 +241,7 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
 
     private DateTime ReadLastWatchedAd()
     {
-        if (TryParseTimeStamp(Engine.Prefs.GetString(LastWatchedAdKey)) is { } at)
+        if (TryParseTimeStamp(Engine.Prefs.GetString(StoredKeys.LastWatchedAd)) is { } at)
         {
             return at;
         }
@@ -259,7 +258,7 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
         if (!stampComplained)
         {
             stampComplained = true;
-            Engine.Log.Warning($"The stored '{LastWatchedAdKey}' is not of the form {TimeStampFormat}; it counts as long past");
+            Engine.Log.Warning($"The stored '{StoredKeys.LastWatchedAd}' is not of the form {TimeStampFormat}; it counts as long past");
         }
     }
 
@@ -268,11 +267,11 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
     {
         try
         {
-            var maxStamina = ReadStoredInt("MaxStamina");
-            var staminaRegen = ReadStoredInt("StaminaRegenSec");
-            var staminaPotion = ReadStoredInt("StaminaDurationSec");
-            var ragePotion = ReadStoredInt("RageModeDurationSec");
-            var coins = ReadStoredInt("Coins");
+            var maxStamina = ReadStoredInt(StoredKeys.MaxStamina);
+            var staminaRegen = ReadStoredInt(StoredKeys.StaminaRegenSec);
+            var staminaPotion = ReadStoredInt(StoredKeys.StaminaDurationSec);
+            var ragePotion = ReadStoredInt(StoredKeys.RageModeDurationSec);
+            var coins = ReadStoredInt(StoredKeys.Coins);
             (MaxStamina, StaminaRegen, StaminaPotionDuration, RagePotionDuration, Coins) = (maxStamina, staminaRegen, staminaPotion, ragePotion, coins);
             ValuesLoaded = true;
             return true;

@@ -137,13 +137,13 @@ public sealed class Datahandling
     {
         var text = name switch
         {
-            "Highscore" => HighscoreKey,
-            "ClientKey" => ClientKeyKey,
-            "Coins" => CoinsKey,
-            "MaxStamina" => MaxStaminaKey,
-            "StaminaRegenSec" => StaminaRegenSecKey,
-            "StaminaDurationSec" => StaminaDurationSecKey,
-            "RageModeDurationSec" => RageModeDurationSecKey,
+            StoredKeys.Highscore => HighscoreKey,
+            StoredKeys.ClientKey => ClientKeyKey,
+            StoredKeys.Coins => CoinsKey,
+            StoredKeys.MaxStamina => MaxStaminaKey,
+            StoredKeys.StaminaRegenSec => StaminaRegenSecKey,
+            StoredKeys.StaminaDurationSec => StaminaDurationSecKey,
+            StoredKeys.RageModeDurationSec => RageModeDurationSecKey,
             _ => string.Empty,
         };
         return Encoding.ASCII.GetBytes(text);

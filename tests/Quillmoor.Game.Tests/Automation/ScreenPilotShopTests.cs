@@ -1,6 +1,7 @@
 using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Screens;
 using Quillmoor.Game.ShopAndAds;
+using Quillmoor.Game.Storage;
 using Quillmoor.Game.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Automation;
@@ -16,7 +17,7 @@ public sealed class ScreenPilotShopTests
         game.Engine.Scenes.LoadNow(GameScenes.StartScene);
 
         Assert.True(game.Engine.RunUntil(() => game.Engine.Scenes.ActiveSceneName == GameplayScene.Name, 200));
-        Assert.Equal("false", game.Engine.Prefs.GetString(AdvertSetup.ConsentKey));
+        Assert.Equal("false", game.Engine.Prefs.GetString(StoredKeys.HasConsent));
         Assert.True(game.Engine.RunUntil(() => game.Screens.Screen == GameScreen.Running, 200));
     }
 

@@ -3,6 +3,7 @@ using Quillmoor.Game.Content;
 using Quillmoor.Game.Run;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Screens;
+using Quillmoor.Game.Storage;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform.Input;
 using Quillmoor.Platform.Rendering;
@@ -106,7 +107,7 @@ public sealed class ComfortsTests
         Assert.Equal("Sound: off (M)", game.Scene.Find("SoundButton")!.GetComponent<Button>()!.Text);
         game.Click(game.Scene.Find("SoundButton")!.GetComponent<Button>()!);
         Assert.False(game.Engine.Sounds.Muted);
-        Assert.Equal("false", game.Engine.Prefs.GetString(SoundToggle.MutedKey));
+        Assert.Equal("false", game.Engine.Prefs.GetString(StoredKeys.Muted));
     }
 
     [Fact]

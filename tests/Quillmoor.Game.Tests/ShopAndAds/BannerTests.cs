@@ -1,5 +1,6 @@
 using Quillmoor.Game.Scenes;
 using Quillmoor.Game.ShopAndAds;
+using Quillmoor.Game.Storage;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Ads;
@@ -14,7 +15,7 @@ public sealed class BannerTests
     {
         using var game = new RunTestEngine(settings: s => s.With(PlatformSettings.Platform, "android"));
         game.LoadGameplay();
-        game.Engine.Prefs.SetString(AdvertSetup.ConsentKey, "true");
+        game.Engine.Prefs.SetString(StoredKeys.HasConsent, "true");
         game.Engine.Scenes.LoadNow(GameScenes.StartScene);
         game.Engine.Frame(0f);
         Assert.Equal(GameplayScene.Name, game.Engine.Scenes.ActiveSceneName);
@@ -42,7 +43,7 @@ public sealed class BannerTests
     {
         var ads = new RecordingAds();
         using var game = new RunTestEngine(ads: ads);
-        game.Engine.Prefs.SetString(AdvertSetup.ConsentKey, "true");
+        game.Engine.Prefs.SetString(StoredKeys.HasConsent, "true");
         game.Engine.Scenes.LoadNow(GameScenes.StartScene);
         game.Engine.Frame(0f);
         game.Steps(300);

@@ -1,5 +1,6 @@
 using Quillmoor.Game.Scenes;
 using Quillmoor.Game.ShopAndAds;
+using Quillmoor.Game.Storage;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Ui;
@@ -26,8 +27,8 @@ public sealed class ConsentTests
 
         Assert.True(game.Click(game.Scene.Find(button)!.GetComponent<Button>()!));
 
-        Assert.Equal(stored, game.Engine.Prefs.GetString(AdvertSetup.ConsentKey));
-        Assert.Equal(stored, new Quillmoor.Platform.Storage.PrefsStore(game.Profile, new GameLog()).GetString(AdvertSetup.ConsentKey));
+        Assert.Equal(stored, game.Engine.Prefs.GetString(StoredKeys.HasConsent));
+        Assert.Equal(stored, new Quillmoor.Platform.Storage.PrefsStore(game.Profile, new GameLog()).GetString(StoredKeys.HasConsent));
         Assert.Equal([$"UpdateConsent {consent}", $"Initialize 128 {consent}"], ads.Calls);
         Assert.Null(Assert.Single(ads.AppKeys));
         Assert.Equal(GameplayScene.Name, game.Engine.Scenes.ActiveSceneName);
@@ -42,14 +43,14 @@ public sealed class ConsentTests
     {
         var ads = new RecordingAds();
         using var game = new RunTestEngine(ads: ads);
-        game.Engine.Prefs.SetString(AdvertSetup.ConsentKey, stored);
+        game.Engine.Prefs.SetString(StoredKeys.HasConsent, stored);
         game.Engine.Scenes.LoadNow(GameScenes.StartScene);
 
         game.Engine.Frame(0f);
 
         Assert.Equal([$"UpdateConsent {consent}", $"Initialize 128 {consent}"], ads.Calls);
         Assert.Equal(GameplayScene.Name, game.Engine.Scenes.ActiveSceneName);
-        Assert.Equal(stored, game.Engine.Prefs.GetString(AdvertSetup.ConsentKey));
+        Assert.Equal(stored, game.Engine.Prefs.GetString(StoredKeys.HasConsent));
     }
 
     [Theory]
@@ -66,7 +67,7 @@ public sealed class ConsentTests
         using var game = new RunTestEngine(
             ads: ads,
             settings: s => s.With(PlatformSettings.Platform, platform).With(PlatformSettings.Installer, installer));
-        game.Engine.Prefs.SetString(AdvertSetup.ConsentKey, "true");
+        game.Engine.Prefs.SetString(StoredKeys.HasConsent, "true");
         game.Engine.Scenes.LoadNow(GameScenes.StartScene);
 
         game.Engine.Frame(0f);

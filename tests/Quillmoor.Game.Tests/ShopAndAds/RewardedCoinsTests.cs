@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quillmoor.Game.ShopAndAds;
+using Quillmoor.Game.Storage;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Ads;
@@ -19,11 +20,11 @@ public sealed class RewardedCoinsTests
         var now = RewardTime;
         using var game = Phone(() => now);
         game.LoadGameplay();
-        Assert.False(game.Engine.Prefs.HasKey(Shop.LastWatchedAdKey));
+        Assert.False(game.Engine.Prefs.HasKey(StoredKeys.LastWatchedAd));
 
         var shop = game.OpenShop();
 
-        Assert.Equal("2000-01-01 10:10", game.Engine.Prefs.GetString(Shop.LastWatchedAdKey));
+        Assert.Equal("2000-01-01 10:10", game.Engine.Prefs.GetString(StoredKeys.LastWatchedAd));
         Assert.True(shop.FreeCoinsButton!.IsVisible);
         Assert.False(shop.WaitToWatchAdText!.IsVisible);
     }
@@ -43,7 +44,7 @@ public sealed class RewardedCoinsTests
         game.With(() => shop.OnRewardedVideoFinished(amount, "whatever"));
 
         Assert.Equal("57", game.Stored("Coins"));
-        Assert.Equal("2026-05-01 10:40", game.Engine.Prefs.GetString(Shop.LastWatchedAdKey));
+        Assert.Equal("2026-05-01 10:40", game.Engine.Prefs.GetString(StoredKeys.LastWatchedAd));
         Assert.Equal(": 57", shop.CoinLabel!.Text);
         Assert.False(shop.FreeCoinsButton!.GameObject.ActiveSelf);
         Assert.True(shop.WaitToWatchAdText!.IsVisible);
@@ -98,7 +99,7 @@ public sealed class RewardedCoinsTests
 
             game.With(() => shop.OnRewardedVideoFinished(50, "Coins"));
 
-            Assert.Equal("2026-05-01 10:40", game.Engine.Prefs.GetString(Shop.LastWatchedAdKey));
+            Assert.Equal("2026-05-01 10:40", game.Engine.Prefs.GetString(StoredKeys.LastWatchedAd));
             Assert.Equal("Please wait 29 minutes to watch another ad", shop.WaitToWatchAdText!.Text);
         }
         finally
@@ -118,7 +119,7 @@ public sealed class RewardedCoinsTests
         using var game = Phone(() => now);
         game.OpenShop();
         game.Store(("Coins", "100"));
-        game.Engine.Prefs.SetString(Shop.LastWatchedAdKey, stored);
+        game.Engine.Prefs.SetString(StoredKeys.LastWatchedAd, stored);
         var shop = game.OpenShop();
 
         Assert.True(shop.ValuesLoaded);
@@ -128,8 +129,8 @@ public sealed class RewardedCoinsTests
         game.With(() => shop.OnRewardedVideoFinished(50, "Coins"));
 
         Assert.Equal("125", game.Stored("Coins"));
-        Assert.Equal("2026-05-01 10:40", game.Engine.Prefs.GetString(Shop.LastWatchedAdKey));
-        Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains(Shop.LastWatchedAdKey, StringComparison.Ordinal));
+        Assert.Equal("2026-05-01 10:40", game.Engine.Prefs.GetString(StoredKeys.LastWatchedAd));
+        Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains(StoredKeys.LastWatchedAd, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -138,7 +139,7 @@ public sealed class RewardedCoinsTests
         var now = RewardTime;
         using var game = new RunTestEngine(localNow: () => now);
         game.OpenShop();
-        game.Engine.Prefs.SetString(Shop.LastWatchedAdKey, "2026-05-01 10:40");
+        game.Engine.Prefs.SetString(StoredKeys.LastWatchedAd, "2026-05-01 10:40");
         game.OpenShop();
         game.Engine.Frame(0f);
 
