@@ -1,3 +1,4 @@
+using Quillmoor.Game.Scenes;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;
 
@@ -10,5 +11,5 @@ public sealed class Credits : Behaviour
 
     protected override void Start() => BackButton?.AddClickHandler(BackButtonClick);
 
-    public void BackButtonClick() => Scenes.LoadScene("GameplayScene");
+    public void BackButtonClick() => Scenes.LoadScene(GameplayScene.Name);
 }

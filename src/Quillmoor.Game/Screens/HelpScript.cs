@@ -1,4 +1,5 @@
 using Quillmoor.Game.Run;
+using Quillmoor.Game.Scenes;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;
 
@@ -32,7 +33,7 @@ public sealed class HelpScript : Behaviour
     public void BackButtonClick()
     {
         audHandle?.PlayClickClip();
-        Scenes.LoadScene("GameplayScene");
+        Scenes.LoadScene(GameplayScene.Name);
     }
 
     public void InitiatePotionView()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillmoor.Game.Leaderboard;
 using Quillmoor.Game.Run;
+using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Input;
@@ -148,7 +149,7 @@ public sealed class LeaderboardControllerScript : Behaviour
     public void BackButtonClick()
     {
         audHandle?.PlayClickClip();
-        Scenes.LoadScene("GameplayScene");
+        Scenes.LoadScene(GameplayScene.Name);
     }
 
     public void GlobalLeaderboardButtonClick()

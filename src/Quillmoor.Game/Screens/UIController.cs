@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Quillmoor.Game.Leaderboard;
 using Quillmoor.Game.Run;
+using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Ads;
@@ -239,13 +240,13 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
     /// <summary>A new run: the open scene loaded again.</summary>
     public void RespawnButtonClick() => ChangeScene(Scenes.ActiveSceneName);
 
-    public void ShopButtonClick() => ChangeScene("ShopScene");
+    public void ShopButtonClick() => ChangeScene(ShopScene.Name);
 
-    public void LeaderboardButtonClick() => ChangeScene("LeaderboardScene");
+    public void LeaderboardButtonClick() => ChangeScene(LeaderboardScene.Name);
 
-    public void CreditsButtonClick() => ChangeScene("CreditsScene");
+    public void CreditsButtonClick() => ChangeScene(CreditsScene.Name);
 
-    public void HELPMEButtonClick() => ChangeScene("HelpScene");
+    public void HELPMEButtonClick() => ChangeScene(HelpScene.Name);
 
     /// <summary>Asks for a rewarded video; its finished event offers the continue.</summary>
     public void RessurectPlayer()
@@ -407,7 +408,7 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
 
             if (!IsDestroyed)
             {
-                Scenes.LoadScene(GameplaySceneName);
+                Scenes.LoadScene(GameplayScene.Name);
             }
 
             return;
@@ -434,8 +435,6 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
         SignupButton.Interactable = !underWay;
         SignupButton.Text = underWay ? SigningUpText : signupButtonText;
     }
-
-    private const string GameplaySceneName = "GameplayScene";
 
     private void ChangeScene(string name)
     {

@@ -1,3 +1,4 @@
+using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Ads;
@@ -15,8 +16,6 @@ public sealed class GetConsentScript : Behaviour
 {
     /// <summary>Frames per second of the whole app, unless the player chose another rate.</summary>
     public const int DefaultTargetFrameRate = 70;
-
-    private const string GameplaySceneName = "GameplayScene";
 
     public Button? YesButton;
     public Button? NoButton;
@@ -62,7 +61,7 @@ public sealed class GetConsentScript : Behaviour
         Answered = true;
         Engine.Ads.UpdateConsent(consent);
         Engine.Ads.Initialize(AppKey, AdType.RewardedVideo, consent);
-        Scenes.LoadScene(GameplaySceneName);
+        Scenes.LoadScene(GameplayScene.Name);
     }
 
     // The player's --fps and --vsync win over the fixed values; without them these are 70 and off.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillmoor.Game.Run;
+using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform.Ads;
 using Quillmoor.Platform.Scenes;
@@ -35,7 +36,6 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
     public static readonly TimeSpan CoolDown = TimeSpan.FromMinutes(30);
 
     private const int RewardedVideo = AdType.RewardedVideo;
-    private const string GameplaySceneName = "GameplayScene";
 
     public Label? CoinLabel;
     public Label? ErrorLabel;
@@ -156,7 +156,7 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
     public void BackButtonClick()
     {
         audHandle?.PlayClickClip();
-        Scenes.LoadScene(GameplaySceneName);
+        Scenes.LoadScene(GameplayScene.Name);
     }
 
     /// <summary>Asks for a rewarded video when one is ready and may be shown; otherwise nothing happens.</summary>
