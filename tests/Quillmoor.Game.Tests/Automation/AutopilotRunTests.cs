@@ -13,7 +13,7 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
     [InlineData(3)]
     public void The_autopilot_runs_far_collects_coins_and_leaves_no_trail_behind(int seed)
     {
-        using var game = new RunTestEngine(seed, settings: s => s.With(GameSettings.Autopilot, "true"));
+        using var game = new GameTestEngine(seed, settings: s => s.With(GameSettings.Autopilot, "true"));
         game.LoadGameplay();
         var maxObjects = 0;
         for (var frame = 0; frame < 20000 && !game.Stats.IsDead; frame++)

@@ -15,7 +15,7 @@ public sealed class LeaderboardVisitTests
         server.Answer("GetCurrentLeaderboardPosition.php", ScriptedAnswer.Ok("3"));
         server.Answer("LoadLeaderboardEntries.php", ScriptedAnswer.Ok(BoardRig.Entries(10)));
         server.Answer("LoadFriendsLeaderboard.php", ScriptedAnswer.Ok("tester:5;"));
-        using var game = new RunTestEngine(server: server.BaseUrl, settings: s => s.With(GameSettings.Autopilot, "true"));
+        using var game = new GameTestEngine(server: server.BaseUrl, settings: s => s.With(GameSettings.Autopilot, "true"));
         game.StartGameplay();
 
         var scenes = new List<string>();

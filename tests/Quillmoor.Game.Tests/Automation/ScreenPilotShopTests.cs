@@ -12,7 +12,7 @@ public sealed class ScreenPilotShopTests
     [Fact]
     public void The_autopilot_answers_the_consent_question_with_its_buttons_and_plays_on()
     {
-        using var game = new RunTestEngine(settings: s => s.With(GameSettings.Autopilot, "true"));
+        using var game = new GameTestEngine(settings: s => s.With(GameSettings.Autopilot, "true"));
         game.LoadGameplay();
         game.Engine.Scenes.LoadNow(GameScenes.StartScene);
 
@@ -24,7 +24,7 @@ public sealed class ScreenPilotShopTests
     [Fact]
     public void After_its_first_death_the_autopilot_buys_what_its_coins_pay_for_and_runs_again()
     {
-        using var game = new RunTestEngine(settings: s => s.With(GameSettings.Autopilot, "true"));
+        using var game = new GameTestEngine(settings: s => s.With(GameSettings.Autopilot, "true"));
         game.LoadGameplay();
         game.Store(("Coins", "100"));
         // The leaderboard's visit after the same death has tests of its own.

@@ -66,7 +66,7 @@ public sealed class CryptographyTests : IDisposable
     public void TheKeyComesFromTheSetting()
     {
         const string other = "Zx8vT2xK9pLw4ZrN6sYc1HbF3jDg7EuB";
-        using var custom = new GameTestEngine(s => s.With(GameSettings.AESSecurityKey, other));
+        using var custom = new GameTestEngine(settings: s => s.With(GameSettings.AESSecurityKey, other));
         using var _ = custom.Enter();
 
         Assert.Equal(ReferenceCipher.EcbHex("c", other), new Cryptography().EncryptStringToHex("c"));

@@ -20,7 +20,7 @@ public sealed class NetworkingAgainstServerTests : IAsyncLifetime
             Database = "sqlite:" + Path.Combine(dataFolder, "leaderboard.db"),
             LogSink = _ => { },
         });
-        game = new GameTestEngine(s => s
+        game = new GameTestEngine(settings: s => s
             .With(GameSettings.ServerBaseURL, server.BaseUrl)
             .With(GameSettings.ConnectivityCheckURL, server.BaseUrl + "/generate_204"));
     }

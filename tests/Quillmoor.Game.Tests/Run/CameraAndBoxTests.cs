@@ -13,7 +13,7 @@ public sealed class CameraAndBoxTests
     [InlineData(1920, 4.0555553f)]
     public void The_camera_height_comes_from_the_screen_and_never_follows_the_player(int screenHeight, float height)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.Input.ScreenHeight = screenHeight;
         game.StartGameplay();
         var camera = game.Scene.FindComponent<CameraController>()!;
@@ -31,7 +31,7 @@ public sealed class CameraAndBoxTests
     [Fact]
     public void The_box_keeps_under_the_player_at_a_fixed_height()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         var box = game.Scene.FindComponent<BoxColliderScript>()!;
         game.Player.Transform.Position = new Vector3(25f, 4f, 0f);

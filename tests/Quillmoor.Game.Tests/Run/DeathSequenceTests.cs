@@ -12,7 +12,7 @@ public sealed class DeathSequenceTests
     [Fact]
     public void Touching_an_obstacle_stops_the_player_and_raises_IsDead_at_the_50th_step()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.StartRun();
         game.Steps(3);
@@ -39,7 +39,7 @@ public sealed class DeathSequenceTests
     public void Death_stores_the_coins_always_and_the_highscore_only_when_beaten(string loaded, float x, string storedAfter, string? reported)
     {
         using var server = new RecordingLeaderboard();
-        using var game = new RunTestEngine(server: server.BaseUrl);
+        using var game = new GameTestEngine(server: server.BaseUrl);
         game.StartGameplay();
         game.Store(("Highscore", loaded), ("Coins", "10"));
         game.StartGameplay();
@@ -70,7 +70,7 @@ public sealed class DeathSequenceTests
     public void The_stored_highscore_is_the_general_text_of_x_in_the_current_culture(string culture, float x, string stored)
     {
         using var _ = new CultureScope(culture);
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Player.Transform.Position = new Vector3(x, -0.5f, 0f);
 
@@ -91,7 +91,7 @@ public sealed class DeathSequenceTests
     public void Death_writes_the_highscore_only_over_one_that_could_be_read(string damage, bool raw, bool goodBackup, float x, bool beaten)
     {
         using var server = new RecordingLeaderboard();
-        using var game = new RunTestEngine(server: server.BaseUrl);
+        using var game = new GameTestEngine(server: server.BaseUrl);
         game.StartGameplay();
         game.Store(("Highscore", "900"));
         PlayerStatsTests.Damage(game, "Highscore", damage, raw, keepBackup: goodBackup);
@@ -125,7 +125,7 @@ public sealed class DeathSequenceTests
     [SkippableFact]
     public void A_read_only_profile_with_an_unreadable_file_plays_from_the_backup_and_logs_each_failed_save()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Store(("Coins", "42"), ("Highscore", "900"));
         game.Engine.Prefs.Save();

@@ -13,7 +13,7 @@ public sealed class HighscoreSyncTests
     public void A_scene_load_with_an_account_reports_the_stored_best_only_when_it_beats_the_server(string serverScore, string stored, string? reported)
     {
         using var server = new RecordingLeaderboard { ServerScore = serverScore };
-        using var game = new RunTestEngine(server: server.BaseUrl);
+        using var game = new GameTestEngine(server: server.BaseUrl);
         game.StartGameplay();
         game.Store(("ClientKey", "K3yOfSixteenChar"), ("Highscore", stored));
         game.Engine.Prefs.SetString("Username", "quill");
@@ -41,7 +41,7 @@ public sealed class HighscoreSyncTests
     public void A_device_without_an_account_never_asks_the_server()
     {
         using var server = new RecordingLeaderboard();
-        using var game = new RunTestEngine(server: server.BaseUrl);
+        using var game = new GameTestEngine(server: server.BaseUrl);
         game.StartGameplay();
         game.Store(("Highscore", "900"));
 

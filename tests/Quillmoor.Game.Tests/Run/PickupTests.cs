@@ -7,16 +7,16 @@ namespace Quillmoor.Game.Tests.Run;
 
 public sealed class PickupTests
 {
-    private static RunTestEngine Standing()
+    private static GameTestEngine Standing()
     {
-        var game = new RunTestEngine();
+        var game = new GameTestEngine();
         game.StartGameplay();
         game.Steps(3);
         return game;
     }
 
     /// <summary>Places a copy on the player and runs two steps: the contact begins in the first, a potion's count is 1 after the second.</summary>
-    private static GameObject Touch(RunTestEngine game, string template)
+    private static GameObject Touch(GameTestEngine game, string template)
     {
         var copy = game.PlaceNearPlayer(template);
         game.Steps(2);
@@ -147,7 +147,7 @@ public sealed class PickupTests
     [InlineData(2.5f)]
     public void No_coin_is_passed_through_at_the_top_speed_with_both_potions(float phase)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.StartRun();
         game.Steps(5);

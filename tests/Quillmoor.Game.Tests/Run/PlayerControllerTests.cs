@@ -10,9 +10,9 @@ public sealed class PlayerControllerTests
 {
     private const float Gravity = 40f;
 
-    private static RunTestEngine Running()
+    private static GameTestEngine Running()
     {
-        var game = new RunTestEngine();
+        var game = new GameTestEngine();
         game.StartGameplay();
         game.StartRun();
         game.Steps(5);
@@ -161,7 +161,7 @@ public sealed class PlayerControllerTests
     [InlineData(10f, 10f, true, false, false)]
     public void Touch_zones_split_the_screen_at_strict_centre_lines(float x, float y, bool slow, bool jump, bool shrink)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Input.AddTouch(x, y);
 
@@ -186,7 +186,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Nothing_moves_and_no_stamina_changes_before_the_run_starts()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Stats.Stamina = 100f;
 

@@ -8,7 +8,7 @@ public sealed class PlayerStatsTests
     [Fact]
     public void First_start_writes_the_ten_stored_values_and_fills_the_stamina()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay(signedUp: false);
 
         var prefs = game.Engine.Prefs;
@@ -40,7 +40,7 @@ public sealed class PlayerStatsTests
     [InlineData("no")]
     public void A_later_start_writes_nothing_and_loads_what_the_shop_raised(string setupMark)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Store(("MaxStamina", "160"), ("Coins", "42"));
         game.Engine.Prefs.SetString("SetupComplete", setupMark);
@@ -68,7 +68,7 @@ public sealed class PlayerStatsTests
     [InlineData("Highscore", "0123456789ABCDEF0123456789ABCDEF", true, false, 0f)]
     public void An_unreadable_value_falls_back_to_the_backup_then_to_its_default_and_the_rest_loads(string name, string damage, bool raw, bool goodBackup, float expected)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Store(("Coins", "42"), ("MaxStamina", "160"), ("StaminaDurationSec", "12"), ("Highscore", "900"));
         Damage(game, name, damage, raw, keepBackup: goodBackup);
@@ -117,7 +117,7 @@ public sealed class PlayerStatsTests
     [InlineData("HasConsent=true|Mute=1", false)]
     public void Every_start_fills_the_missing_values_only_and_a_half_set_up_profile_repairs_itself(string left, bool warnsOfMissingMark)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         var kept = new Dictionary<string, string>();
         foreach (var pair in left.Split('|'))
         {
@@ -166,7 +166,7 @@ public sealed class PlayerStatsTests
     [Fact]
     public void First_start_writes_its_values_in_one_save_with_the_completion_mark_last()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay(signedUp: false);
 
         var file = game.Engine.Prefs.FilePath;
@@ -180,7 +180,7 @@ public sealed class PlayerStatsTests
     [Fact]
     public void A_value_missing_from_a_set_up_profile_is_taken_from_the_backup_before_the_default()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Store(("Coins", "42"), ("MaxStamina", "160"));
         game.Engine.Prefs.Save();
@@ -206,7 +206,7 @@ public sealed class PlayerStatsTests
     public void A_number_stored_with_either_decimal_separator_is_read(string culture, string stored)
     {
         using var _ = new CultureScope(culture);
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Store(("Highscore", stored), ("MaxStamina", stored));
 
@@ -219,7 +219,7 @@ public sealed class PlayerStatsTests
     }
 
     /// <summary>Damages the saved value; with <paramref name="keepBackup"/> the backup keeps the value saved before.</summary>
-    internal static void Damage(RunTestEngine game, string name, string damage, bool raw, bool keepBackup)
+    internal static void Damage(GameTestEngine game, string name, string damage, bool raw, bool keepBackup)
     {
         var prefs = game.Engine.Prefs;
         // With main and backup alike, the backup holds the good values; without, it takes the damage too.

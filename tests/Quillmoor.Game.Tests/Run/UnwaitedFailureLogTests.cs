@@ -12,7 +12,7 @@ public sealed class UnwaitedFailureLogTests
     {
         using var server = new ScriptedHttpServer(LeaderboardRig.SigningKey);
         server.Answer("ChangeHighscore.php", ScriptedAnswer.Error(403));
-        using var game = new RunTestEngine(server: server.BaseUrl);
+        using var game = new GameTestEngine(server: server.BaseUrl);
         game.StartGameplay();
         game.Player.Transform.Position = new Vector3(250f, -0.5f, 0f);
 
@@ -25,7 +25,7 @@ public sealed class UnwaitedFailureLogTests
     public void ASyncWhoseServerCannotBeReachedIsOneDebugLine()
     {
         using var probe = new ScriptedHttpServer(LeaderboardRig.SigningKey);
-        using var game = new RunTestEngine(settings: s => s.With(GameSettings.ConnectivityCheckURL, probe.ProbeUrl));
+        using var game = new GameTestEngine(settings: s => s.With(GameSettings.ConnectivityCheckURL, probe.ProbeUrl));
         game.StartGameplay();
         game.With(() => game.Engine.Prefs.SetString("Username", LeaderboardRig.UserName));
         game.Store(("ClientKey", LeaderboardRig.ClientKey));
@@ -35,7 +35,7 @@ public sealed class UnwaitedFailureLogTests
         AssertOneDebugLine(game, "Highscore sync failed: ", () => true);
     }
 
-    private static void AssertOneDebugLine(RunTestEngine game, string start, Func<bool> sent)
+    private static void AssertOneDebugLine(GameTestEngine game, string start, Func<bool> sent)
     {
         Assert.True(game.PumpUntil(() => sent() && game.Log.Lines.Any(l => l.Line.Contains(start, StringComparison.Ordinal))), game.Log.AllText);
         var line = Assert.Single(game.Log.Lines, l => l.Line.Contains(start, StringComparison.Ordinal));

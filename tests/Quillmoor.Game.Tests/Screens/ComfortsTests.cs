@@ -58,7 +58,7 @@ public sealed class ComfortsTests
     [Fact]
     public void Losing_the_window_focus_pauses_a_run_but_not_the_menu()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         var pause = game.Scene.FindComponent<PauseController>()!;
         game.Input.HasFocus = false;
@@ -89,7 +89,7 @@ public sealed class ComfortsTests
     public void Mute_is_kept_across_a_restart_and_silences_every_sound()
     {
         var device = new RecordingAudioBackend();
-        using var game = new RunTestEngine(audio: () => device);
+        using var game = new GameTestEngine(audio: () => device);
         game.StartGameplay();
         var menuButton = game.Scene.Find("SoundButton")!.GetComponent<Button>()!;
         Assert.Equal("Sound: on (M)", menuButton.Text);
@@ -114,7 +114,7 @@ public sealed class ComfortsTests
     public void A_click_that_loads_another_scene_is_heard_to_its_end()
     {
         var device = new RecordingAudioBackend();
-        using var game = new RunTestEngine(audio: () => device);
+        using var game = new GameTestEngine(audio: () => device);
         game.StartGameplay();
 
         game.Click(game.Scene.Find("HELPMEButton")!.GetComponent<Button>()!);
@@ -123,7 +123,7 @@ public sealed class ComfortsTests
         Assert.True(click.IsPlaying);
         Assert.False(click.Disposed);
 
-        game.Steps((int)MathF.Ceiling(GameSounds.Click.Length / RunTestEngine.Step) + 2);
+        game.Steps((int)MathF.Ceiling(GameSounds.Click.Length / GameTestEngine.Step) + 2);
         Assert.False(click.IsPlaying);
         Assert.True(click.Position >= GameSounds.Click.Length - 0.001f);
         Assert.True(click.Disposed);
@@ -133,7 +133,7 @@ public sealed class ComfortsTests
     [Fact]
     public void The_keyboard_and_the_gamepad_reach_every_menu_button_and_the_death_screen()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         var ui = game.Screens;
 
@@ -170,7 +170,7 @@ public sealed class ComfortsTests
     [Fact]
     public void Escape_goes_back_from_the_help_page()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Engine.Scenes.LoadNow(HelpScene.Name);
         game.Engine.Frame(0f);
@@ -184,7 +184,7 @@ public sealed class ComfortsTests
     [Fact]
     public void A_jump_tapped_between_two_frames_still_jumps_and_a_quick_click_still_presses()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         var play = game.Screens.PlayButton!;
         game.Input.Pointer = UiSystem.CentreInPixels(play, game.Input.ScreenWidth, game.Input.ScreenHeight);
@@ -208,7 +208,7 @@ public sealed class ComfortsTests
     [InlineData(720, 180, 0.4f)]
     public void At_top_speed_the_view_holds_the_runner_and_enough_road_ahead_at_any_shape(int width, int height, float seconds)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.Input.ScreenWidth = width;
         game.Input.ScreenHeight = height;
         game.StartGameplay();
@@ -247,7 +247,7 @@ public sealed class ComfortsTests
     [Fact]
     public void At_top_speed_every_obstacle_is_on_screen_at_least_0_4_s_before_the_runner_reaches_it()
     {
-        using var game = new RunTestEngine(seed: 3);
+        using var game = new GameTestEngine(seed: 3);
         game.StartGameplay();
         game.StartRun();
         var seen = new Dictionary<Quillmoor.Platform.Scenes.GameObject, long>();
@@ -287,7 +287,7 @@ public sealed class ComfortsTests
 
                 if (front >= leftEdge && seen.TryGetValue(o, out var since) && since >= 0)
                 {
-                    warnings.Add((game.Engine.Clock.FixedStepCount - since) * RunTestEngine.Step);
+                    warnings.Add((game.Engine.Clock.FixedStepCount - since) * GameTestEngine.Step);
                     seen[o] = -1;
                 }
             }
@@ -297,16 +297,16 @@ public sealed class ComfortsTests
         Assert.All(warnings, w => Assert.True(w >= 0.4 - 1e-6, $"seen {w:0.00} s ahead"));
     }
 
-    private static RunTestEngine Running(RecordingAudioBackend device)
+    private static GameTestEngine Running(RecordingAudioBackend device)
     {
-        var game = new RunTestEngine(audio: () => device);
+        var game = new GameTestEngine(audio: () => device);
         game.StartGameplay();
         game.StartRun();
         return game;
     }
 
     /// <summary>A key pressed and let go between two frames, the frame that sees it, and one without it.</summary>
-    private static void Tap(RunTestEngine game, Key key)
+    private static void Tap(GameTestEngine game, Key key)
     {
         game.Input.Tap(key);
         game.Engine.Frame(0f);

@@ -17,7 +17,7 @@ public sealed class GameplayScreensTests
     [InlineData(false)]
     public void The_scene_opens_on_the_menu_with_a_stored_name_and_on_the_sign_up_without(bool signedUp)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay(signedUp);
         var ui = game.Screens;
 
@@ -26,7 +26,7 @@ public sealed class GameplayScreensTests
         Assert.Equal(signedUp, ui.TitleText!.IsVisible);
         Assert.Equal(!signedUp, ui.SignupScreen!.ActiveSelf);
         Assert.Equal(!signedUp, ui.UsernameInput!.IsFocused);
-        Assert.Equal("Logged in as: " + (signedUp ? RunTestEngine.TestUser : string.Empty), ui.LoggedInText!.Text);
+        Assert.Equal("Logged in as: " + (signedUp ? GameTestEngine.TestUser : string.Empty), ui.LoggedInText!.Text);
         Assert.True(ui.BackgroundTint!.ActiveSelf);
         Assert.False(ui.ScoreCounter!.IsVisible);
         Assert.False(ui.DeathScreen!.ActiveSelf);
@@ -38,7 +38,7 @@ public sealed class GameplayScreensTests
     [Fact]
     public void Play_starts_the_run_with_the_music_and_shows_the_running_display()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         var ui = game.Screens;
         game.StartRun();
@@ -59,7 +59,7 @@ public sealed class GameplayScreensTests
     [InlineData(0f, "Score: 0")]
     public void The_score_label_shows_the_player_x_rounded_down(float x, string expected)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Player.Transform.Position = new Vector3(x, -0.5f, 0f);
         game.Engine.Frame(0f);
@@ -70,7 +70,7 @@ public sealed class GameplayScreensTests
     [Fact]
     public void Coins_are_shown_after_a_colon_and_the_highscore_label_keeps_the_value_loaded_at_the_start()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Store(("Highscore", "1000.7"));
         game.StartGameplay();
@@ -91,7 +91,7 @@ public sealed class GameplayScreensTests
     [InlineData(-3f, -0.02f)]
     public void The_stamina_bar_is_scaled_by_the_share_of_stamina_left_unclamped(float stamina, float share)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         var ui = game.Screens;
         var full = ui.OriginalStaminaBarScaleX;
@@ -117,7 +117,7 @@ public sealed class GameplayScreensTests
     [InlineData("0", 0f, "Score: 0", "0")]
     public void The_death_screen_calls_a_run_a_new_highscore_exactly_when_it_beat_the_stored_one(string stored, float x, string text, string storedAfter)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Store(("Highscore", stored));
         game.StartGameplay();
@@ -138,7 +138,7 @@ public sealed class GameplayScreensTests
     [Fact]
     public void An_unreadable_stored_highscore_shows_the_plain_score_and_is_logged_once()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Engine.Prefs.SetString("Highscore", "not a number");
         game.StartGameplay();
@@ -157,7 +157,7 @@ public sealed class GameplayScreensTests
     [Fact]
     public void The_screens_stay_as_running_while_the_death_sequence_plays()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.StartRun();
         game.With(() => game.Collide.StartSequence(game.Collide.DeathSequence()));
@@ -173,7 +173,7 @@ public sealed class GameplayScreensTests
     [Fact]
     public void A_store_that_cannot_be_written_at_death_is_logged_and_the_player_still_dies()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.StartRun();
         // The save writes a temporary file beside the store; a folder in its place makes every save fail.
@@ -195,7 +195,7 @@ public sealed class GameplayScreensTests
     [InlineData("LeaderboardButton", LeaderboardScene.Name)]
     public void Menu_buttons_open_their_scenes_and_one_not_there_yet_keeps_the_menu(string button, string? scene)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         var loads = game.Engine.Scenes.LoadCount;
 
@@ -217,7 +217,7 @@ public sealed class GameplayScreensTests
     [Fact]
     public void Respawn_loads_the_scene_again_on_the_menu_with_a_fresh_run()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.StartRun();
         Die(game, 40f);
@@ -235,7 +235,7 @@ public sealed class GameplayScreensTests
     [Fact]
     public void A_video_watched_to_its_end_offers_the_continue_and_the_continue_resumes_the_run_under_a_rage()
     {
-        using var game = new RunTestEngine(settings: s => s.With(PlatformSettings.Platform, "android"));
+        using var game = new GameTestEngine(settings: s => s.With(PlatformSettings.Platform, "android"));
         game.StartGameplay();
         game.With(() => game.Engine.Ads.Initialize("key", AdType.RewardedVideo, hasConsent: true));
         game.StartRun();
@@ -277,7 +277,7 @@ public sealed class GameplayScreensTests
     [Fact]
     public void Only_the_finished_event_resurrects_a_video_closed_early_changes_nothing()
     {
-        using var game = new RunTestEngine(settings: s => s.With(PlatformSettings.Platform, "android"));
+        using var game = new GameTestEngine(settings: s => s.With(PlatformSettings.Platform, "android"));
         game.StartGameplay();
         game.StartRun();
         Die(game, 30f);
@@ -305,7 +305,7 @@ public sealed class GameplayScreensTests
     [InlineData(5f, "", "")]
     public void The_tweet_carries_the_score_the_name_and_the_download_page_percent_encoded(float x, string name, string encodedName)
     {
-        using var game = new RunTestEngine(settings: s => s.With(GameSettings.DownloadPageURL, "http://example.org/Quillmoor/"));
+        using var game = new GameTestEngine(settings: s => s.With(GameSettings.DownloadPageURL, "http://example.org/Quillmoor/"));
         game.StartGameplay();
         game.Stats.Username = name;
         game.Player.Transform.Position = new Vector3(x, -0.5f, 0f);
@@ -321,7 +321,7 @@ public sealed class GameplayScreensTests
     [Fact]
     public void The_facebook_share_opens_the_share_page_for_the_download_page_unencoded()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.StartRun();
         Die(game, 20f);
@@ -333,7 +333,7 @@ public sealed class GameplayScreensTests
     }
 
     /// <summary>Ends the run at <paramref name="x"/> as touching an obstacle there does, and shows what follows.</summary>
-    internal static void Die(RunTestEngine game, float x)
+    internal static void Die(GameTestEngine game, float x)
     {
         game.Player.Transform.Position = new Vector3(x, -0.5f, 0f);
         game.With(() => game.Collide.StartSequence(game.Collide.DeathSequence()));
@@ -341,8 +341,8 @@ public sealed class GameplayScreensTests
         game.Engine.Frame(0f);
     }
 
-    private static Quillmoor.Platform.Ui.Widget Widget(RunTestEngine game, string name) =>
+    private static Quillmoor.Platform.Ui.Widget Widget(GameTestEngine game, string name) =>
         game.Scene.Find(name)?.GetComponent<Quillmoor.Platform.Ui.Widget>() ?? throw new InvalidOperationException($"No widget {name}.");
 
-    private static RecordingUrlLauncher Urls(RunTestEngine game) => (RecordingUrlLauncher)game.Engine.Urls;
+    private static RecordingUrlLauncher Urls(GameTestEngine game) => (RecordingUrlLauncher)game.Engine.Urls;
 }

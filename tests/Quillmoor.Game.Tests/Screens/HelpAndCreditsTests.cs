@@ -10,7 +10,7 @@ public sealed class HelpAndCreditsTests
     [Fact]
     public void The_potion_page_opens_once_in_place_and_back_leads_to_the_menu()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Click(game.Scene.Find("HELPMEButton")!.GetComponent<Button>()!);
         Assert.Equal(HelpScene.Name, game.Engine.Scenes.ActiveSceneName);
@@ -38,7 +38,7 @@ public sealed class HelpAndCreditsTests
     [InlineData(false)]
     public void Credits_name_the_libraries_and_back_opens_the_gameplay_scene_as_after_any_load(bool signedUp)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay(signedUp);
         game.Engine.Scenes.LoadNow(CreditsScene.Name);
         game.Engine.Frame(0f);

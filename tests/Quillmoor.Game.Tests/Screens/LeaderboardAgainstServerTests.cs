@@ -36,7 +36,7 @@ public sealed class LeaderboardAgainstServerTests : IAsyncLifetime
     public void The_global_and_friends_boards_show_the_tables_the_server_holds()
     {
         using var _ = new CultureScope("en-US");
-        using var game = new RunTestEngine(server: server.BaseUrl);
+        using var game = new GameTestEngine(server: server.BaseUrl);
         game.StartGameplay();
         game.Engine.Prefs.SetString("Username", BoardRig.Player);
         game.Engine.Prefs.SetString("Friends", "Ada;Bramble;Nobody;");

@@ -30,7 +30,7 @@ public sealed class ScreensAgainstServerTests : IAsyncLifetime
     [Fact]
     public void A_player_signs_up_on_the_screen_dies_with_a_new_highscore_and_the_server_holds_it()
     {
-        using var game = new RunTestEngine(server: server.BaseUrl);
+        using var game = new GameTestEngine(server: server.BaseUrl);
         game.StartGameplay(signedUp: false);
         game.TypeInto(game.Screens.UsernameInput!, "Mira");
         game.Click(game.Screens.SignupButton!);
@@ -54,7 +54,7 @@ public sealed class ScreensAgainstServerTests : IAsyncLifetime
     [Fact]
     public void The_autopilot_signs_up_on_a_fresh_profile_and_plays_run_after_run()
     {
-        using var game = new RunTestEngine(server: server.BaseUrl, settings: s => s.With(GameSettings.Autopilot, "true"));
+        using var game = new GameTestEngine(server: server.BaseUrl, settings: s => s.With(GameSettings.Autopilot, "true"));
         game.StartGameplay(signedUp: false);
         UIController? counted = null;
         var runs = 0;
@@ -85,7 +85,7 @@ public sealed class ScreensAgainstServerTests : IAsyncLifetime
     {
         using var scripted = new ScriptedHttpServer(LeaderboardRig.SigningKey);
         scripted.Answer("CreateUser.php", ScriptedAnswer.Error(503));
-        using var game = new RunTestEngine(server: scripted.BaseUrl, settings: s => s.With(GameSettings.Autopilot, "true"));
+        using var game = new GameTestEngine(server: scripted.BaseUrl, settings: s => s.With(GameSettings.Autopilot, "true"));
         game.StartGameplay(signedUp: false);
 
         // Ten seconds of game time. Each answer is awaited with the game clock still, so that a busy

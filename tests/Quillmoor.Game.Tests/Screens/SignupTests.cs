@@ -8,11 +8,11 @@ public sealed class SignupTests : IDisposable
 {
     private const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
     private readonly ScriptedHttpServer server = new(LeaderboardRig.SigningKey);
-    private readonly RunTestEngine game;
+    private readonly GameTestEngine game;
 
     public SignupTests()
     {
-        game = new RunTestEngine(server: server.BaseUrl);
+        game = new GameTestEngine(server: server.BaseUrl);
         game.StartGameplay(signedUp: false);
     }
 
@@ -104,7 +104,7 @@ public sealed class SignupTests : IDisposable
     [Fact]
     public void Offline_the_sign_up_sends_nothing_and_says_the_server_could_not_be_reached()
     {
-        using var offline = new RunTestEngine();
+        using var offline = new GameTestEngine();
         offline.StartGameplay(signedUp: false);
         var ui = offline.Screens;
         offline.TypeInto(ui.UsernameInput!, "Mira");

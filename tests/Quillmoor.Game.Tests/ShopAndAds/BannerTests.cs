@@ -13,7 +13,7 @@ public sealed class BannerTests
     [Fact]
     public void Under_emulated_android_a_banner_shows_in_the_game_after_the_consent_and_leaves_with_its_scenes()
     {
-        using var game = new RunTestEngine(settings: s => s.With(PlatformSettings.Platform, "android"));
+        using var game = new GameTestEngine(settings: s => s.With(PlatformSettings.Platform, "android"));
         game.LoadGameplay();
         game.Engine.Prefs.SetString(StoredKeys.HasConsent, "true");
         game.Engine.Scenes.LoadNow(GameScenes.StartScene);
@@ -23,7 +23,7 @@ public sealed class BannerTests
         Assert.False(ads.BannerVisible);
 
         // The banner loads in two seconds of game time; the poll looks every half second.
-        Assert.True(game.Engine.RunUntil(() => ads.BannerVisible, 200, RunTestEngine.Step));
+        Assert.True(game.Engine.RunUntil(() => ads.BannerVisible, 200, GameTestEngine.Step));
         Assert.True(ads.Consent);
         Assert.Equal(game.Engine.Settings.Get(GameSettings.AndroidAppKeyOther), ads.AppKey);
         var banner = game.Scene.FindComponent<BannerAds>()!;
@@ -42,7 +42,7 @@ public sealed class BannerTests
     public void On_the_desktop_no_banner_is_asked_for_or_shown_even_by_a_service_that_has_one()
     {
         var ads = new RecordingAds();
-        using var game = new RunTestEngine(ads: ads);
+        using var game = new GameTestEngine(ads: ads);
         game.Engine.Prefs.SetString(StoredKeys.HasConsent, "true");
         game.Engine.Scenes.LoadNow(GameScenes.StartScene);
         game.Engine.Frame(0f);

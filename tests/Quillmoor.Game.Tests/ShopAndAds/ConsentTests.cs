@@ -16,7 +16,7 @@ public sealed class ConsentTests
     public void A_first_start_asks_and_the_answer_is_stored_passed_on_and_followed_by_the_game(string button, string stored, bool consent)
     {
         var ads = new RecordingAds();
-        using var game = new RunTestEngine(ads: ads);
+        using var game = new GameTestEngine(ads: ads);
         game.Engine.Scenes.LoadNow(GameScenes.StartScene);
         game.Engine.Frame(0f);
         game.Engine.Frame(0f);
@@ -42,7 +42,7 @@ public sealed class ConsentTests
     public void A_later_start_skips_the_question_and_passes_on_the_stored_answer(string stored, bool consent)
     {
         var ads = new RecordingAds();
-        using var game = new RunTestEngine(ads: ads);
+        using var game = new GameTestEngine(ads: ads);
         game.Engine.Prefs.SetString(StoredKeys.HasConsent, stored);
         game.Engine.Scenes.LoadNow(GameScenes.StartScene);
 
@@ -64,7 +64,7 @@ public sealed class ConsentTests
     public void The_app_key_follows_the_platform_and_the_installer(string platform, string installer, string? key)
     {
         var ads = new RecordingAds();
-        using var game = new RunTestEngine(
+        using var game = new GameTestEngine(
             ads: ads,
             settings: s => s.With(PlatformSettings.Platform, platform).With(PlatformSettings.Installer, installer));
         game.Engine.Prefs.SetString(StoredKeys.HasConsent, "true");
@@ -87,7 +87,7 @@ public sealed class ConsentTests
     [InlineData("0", "true", 0, true)]
     public void The_consent_scene_sets_70_frames_and_no_vsync_unless_the_player_chose_others(string? fps, string? vsync, int rate, bool sync)
     {
-        using var game = new RunTestEngine(settings: s =>
+        using var game = new GameTestEngine(settings: s =>
         {
             s = fps is null ? s : s.With(PlatformSettings.TargetFrameRate, fps);
             return vsync is null ? s : s.With(PlatformSettings.VSync, vsync);
@@ -111,7 +111,7 @@ public sealed class ConsentTests
     [InlineData("ios")]
     public void On_the_phones_the_question_tells_of_the_adverts_and_that_they_are_simulated(string platform)
     {
-        using var game = new RunTestEngine(settings: s => s.With(PlatformSettings.Platform, platform));
+        using var game = new GameTestEngine(settings: s => s.With(PlatformSettings.Platform, platform));
         game.Engine.Scenes.LoadNow(GameScenes.StartScene);
         game.Engine.Frame(0f);
 

@@ -137,7 +137,7 @@ public sealed class RewardedCoinsTests
     public void On_the_desktop_there_is_no_free_coins_button_and_no_wait_label()
     {
         var now = RewardTime;
-        using var game = new RunTestEngine(localNow: () => now);
+        using var game = new GameTestEngine(localNow: () => now);
         game.OpenShop();
         game.Engine.Prefs.SetString(StoredKeys.LastWatchedAd, "2026-05-01 10:40");
         game.OpenShop();
@@ -181,14 +181,14 @@ public sealed class RewardedCoinsTests
         var left = ads.VideoSecondsLeft;
         game.Steps(50);
         Assert.True(ads.VideoSecondsLeft < left);
-        Assert.True(game.Engine.RunUntil(() => !ads.IsVideoPlaying, 200, RunTestEngine.Step));
+        Assert.True(game.Engine.RunUntil(() => !ads.IsVideoPlaying, 200, GameTestEngine.Step));
         game.Engine.Frame(0f);
 
         Assert.Equal("50", game.Stored("Coins"));
         Assert.True(shop.WaitToWatchAdText!.IsVisible);
     }
 
-    private static RunTestEngine Phone(Func<DateTime> now) =>
+    private static GameTestEngine Phone(Func<DateTime> now) =>
         new(settings: s => s.With(PlatformSettings.Platform, "android"), localNow: now);
 
     private static Vector2 Centre(Widget widget, Vector2 canvas) => Centre(widget.CanvasRect(canvas));

@@ -16,7 +16,7 @@ public sealed class ShopTests
     [InlineData("RagePotion", "Rage Potion Duration: 5s", ": 50")]
     public void A_first_visit_shows_the_first_run_levels_and_prices(string upgrade, string level, string cost)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.OpenShop();
 
         Assert.Equal(level, Label(game, upgrade + "Text").Text);
@@ -33,7 +33,7 @@ public sealed class ShopTests
     [InlineData("RagePotion", "RageModeDurationSec", 50, "6", "Rage Potion Duration: 6s", ": 100")]
     public void Exactly_the_price_buys_the_upgrade_stores_it_and_leaves_no_coins(string upgrade, string key, int price, string stored, string level, string nextCost)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.OpenShop();
         game.Store(("Coins", price.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         game.OpenShop();
@@ -53,7 +53,7 @@ public sealed class ShopTests
     [Fact]
     public void One_coin_too_few_leaves_the_store_as_it_was_and_the_error_stays_after_a_later_success()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.OpenShop();
         game.Store(("Coins", "49"));
         var before = File.ReadAllText(game.Engine.Prefs.FilePath);
@@ -82,7 +82,7 @@ public sealed class ShopTests
     [InlineData("RagePotion", "RageModeDurationSec", "9", 250, "10", "Rage Potion Duration: 10s")]
     public void The_last_purchase_hides_the_buy_button_and_shows_max_level(string upgrade, string key, string from, int price, string to, string level)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.OpenShop();
         game.Store(("Coins", "1000"), (key, from));
         game.OpenShop();
@@ -102,7 +102,7 @@ public sealed class ShopTests
     [Fact]
     public void A_visit_shows_the_store_as_it_is_now_including_coins_earned_since()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.OpenShop();
         game.Store(("Coins", "30"));
         game.Click(Buy(game, "MaxStamina"));
@@ -120,7 +120,7 @@ public sealed class ShopTests
     [InlineData("RageModeDurationSec")]
     public void A_stored_value_that_cannot_be_read_sells_nothing(string broken)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.OpenShop();
         game.Store(("Coins", "500"));
         game.Engine.Prefs.SetString(broken, "not-hex");
@@ -143,7 +143,7 @@ public sealed class ShopTests
     [Fact]
     public void A_purchase_whose_save_fails_keeps_the_coins_and_the_level_together_for_the_next_save()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.OpenShop();
         game.Store(("Coins", "30"));
         game.OpenShop();
@@ -169,7 +169,7 @@ public sealed class ShopTests
     [Fact]
     public void Escape_leaves_the_shop_as_its_back_button_does()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.OpenShop();
 
         game.Input.Hold(Quillmoor.Platform.Input.Key.Escape);
@@ -183,7 +183,7 @@ public sealed class ShopTests
     [Fact]
     public void Back_returns_to_the_gameplay_scene_and_the_menu_opens_the_shop()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
 
         Assert.True(game.Click(game.Screens.ShopButton!));
@@ -197,7 +197,7 @@ public sealed class ShopTests
     [Fact]
     public void The_next_run_after_a_purchase_uses_the_new_level()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.OpenShop();
         game.Store(("Coins", "75"));
         game.StartGameplay();
@@ -219,9 +219,9 @@ public sealed class ShopTests
         Assert.Equal(game.Screens.OriginalStaminaBarScaleX * game.Stats.Stamina / 160f, game.Screens.StaminaBarObject!.Transform.LocalScale.X, 4);
     }
 
-    private static Label Label(RunTestEngine game, string name) =>
+    private static Label Label(GameTestEngine game, string name) =>
         game.Scene.Find(name)?.GetComponent<Label>() ?? throw new InvalidOperationException($"No label {name}.");
 
-    private static Button Buy(RunTestEngine game, string upgrade) =>
+    private static Button Buy(GameTestEngine game, string upgrade) =>
         game.Scene.Find(upgrade + "Button")?.GetComponent<Button>() ?? throw new InvalidOperationException($"No button {upgrade}.");
 }

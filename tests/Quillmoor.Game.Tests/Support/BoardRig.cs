@@ -15,7 +15,7 @@ public sealed class BoardRig : IDisposable
     public BoardRig(string highscore = "1520.5", string friends = "", bool online = true)
     {
         Server = new ScriptedHttpServer(LeaderboardRig.SigningKey);
-        Game = new RunTestEngine(server: online ? Server.BaseUrl : null);
+        Game = new GameTestEngine(server: online ? Server.BaseUrl : null);
         Game.StartGameplay();
         Game.Engine.Prefs.SetString("Username", Player);
         if (friends.Length > 0)
@@ -32,7 +32,7 @@ public sealed class BoardRig : IDisposable
 
     public ScriptedHttpServer Server { get; }
 
-    public RunTestEngine Game { get; }
+    public GameTestEngine Game { get; }
 
     public LeaderboardControllerScript Board =>
         Game.Scene.FindComponent<LeaderboardControllerScript>() ?? throw new InvalidOperationException("No leaderboard.");

@@ -18,8 +18,8 @@ public sealed class LeaderboardRig : IDisposable
         Server = new ScriptedHttpServer(SigningKey);
         var probe = online ? Server.ProbeUrl : ScriptedHttpServer.ClosedUrl(ScriptedHttpServer.ProbePath);
         Game = new GameTestEngine(
-            s => s.With(GameSettings.ServerBaseURL, serverUrl ?? Server.BaseUrl).With(GameSettings.ConnectivityCheckURL, probe),
-            web);
+            settings: s => s.With(GameSettings.ServerBaseURL, serverUrl ?? Server.BaseUrl).With(GameSettings.ConnectivityCheckURL, probe),
+            web: web);
         using var _ = Game.Enter();
         StoreAccount(UserName, ClientKey);
     }

@@ -6,12 +6,12 @@ namespace Quillmoor.Game.Tests.World;
 
 public sealed class GroundAndCleanupTests
 {
-    private static float[] TileXs(RunTestEngine game) => [.. game.Copies("Ground").Select(t => t.Transform.Position.X)];
+    private static float[] TileXs(GameTestEngine game) => [.. game.Copies("Ground").Select(t => t.Transform.Position.X)];
 
     [Fact]
     public void Tiles_go_down_at_0_16_and_on_one_a_frame_until_100_units_ahead()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.LoadGameplay();
 
         game.Engine.RunFrames(7, 0f);
@@ -27,7 +27,7 @@ public sealed class GroundAndCleanupTests
     [InlineData(12.01f, 8)]
     public void No_tile_is_added_when_the_player_is_exactly_100_short_of_the_next(float playerX, int tiles)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.LoadGameplay();
         game.Engine.RunFrames(7, 0f);
         game.Player.Transform.Position = new Vector3(playerX, -0.5f, 0f);
@@ -45,7 +45,7 @@ public sealed class GroundAndCleanupTests
     [InlineData("Coin", 40f, false)]
     public void Copies_are_removed_only_beyond_30_units_behind(string name, float behind, bool removed)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         var copy = game.PlaceNearPlayer("Coin", -behind);
         copy.Name = name;
@@ -58,7 +58,7 @@ public sealed class GroundAndCleanupTests
     [Fact]
     public void The_templates_stay_however_far_behind_the_player_is()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Player.Transform.Position = new Vector3(5000f, -0.5f, 0f);
 

@@ -13,7 +13,7 @@ public sealed class ParallaxTests
     [InlineData(100f, 0f)]
     public void The_offset_is_the_fraction_of_x_times_the_rate(float x, float expected)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         var layer = game.Scene.FindComponent<PLXBack>()!;
         layer.OffSetXTile = 0.01f;
@@ -30,7 +30,7 @@ public sealed class ParallaxTests
     [Fact]
     public void The_offset_stands_still_while_no_run_is_on()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         var layer = game.Scene.FindComponent<PLXBack>()!;
         var material = layer.GetComponent<QuadRenderer>()!.SharedMaterial!;

@@ -8,13 +8,13 @@ public sealed class SpawnerTests
 {
     private static readonly string[] ObstacleNames = ["SpikedCrate", "ThornBush", "SpikyRock", "HangingAxe", "Crow"];
 
-    private static List<GameObject> CopiesOf(RunTestEngine game, params string[] names) =>
+    private static List<GameObject> CopiesOf(GameTestEngine game, params string[] names) =>
         [.. names.SelectMany(game.Copies)];
 
     [Fact]
     public void Nothing_is_placed_before_the_run_moves_the_player()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.Steps(50);
 
@@ -26,7 +26,7 @@ public sealed class SpawnerTests
     [Fact]
     public void The_obstacle_spawner_fills_its_first_window_once_the_player_moves_and_places_at_the_window_end()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         game.StartRun();
         game.Steps(3);
@@ -47,7 +47,7 @@ public sealed class SpawnerTests
     [InlineData(-0.01f, true)]
     public void The_coin_spawner_fills_a_window_only_when_the_player_is_past_its_start(float windowStart, bool fills)
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         var spawner = game.Scene.FindComponent<PickUpObjectsGenerator>()!;
         spawner.LastGenerated = windowStart;
@@ -77,7 +77,7 @@ public sealed class SpawnerTests
     [Fact]
     public void The_potion_spawner_waits_until_the_player_passes_100_then_places_one_in_the_window()
     {
-        using var game = new RunTestEngine();
+        using var game = new GameTestEngine();
         game.StartGameplay();
         var spawner = game.Scene.FindComponent<PotionGenerator>()!;
         game.Stats.PlayerSpeed = 10f;
