@@ -2,6 +2,7 @@ using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Screens;
 using Quillmoor.Game.Tests.Screens;
 using Quillmoor.Game.Tests.Support;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Automation;
 

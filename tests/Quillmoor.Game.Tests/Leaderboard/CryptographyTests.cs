@@ -1,6 +1,7 @@
 using System.Text;
 using Quillmoor.Game.Leaderboard;
 using Quillmoor.Game.Tests.Support;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Leaderboard;
 

@@ -2,6 +2,7 @@ using Quillmoor.Game.Leaderboard;
 using Quillmoor.Game.Storage;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Leaderboard;
 

@@ -1,5 +1,6 @@
 using Quillmoor.Game.Leaderboard;
 using Quillmoor.Game.Tests.Support;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Leaderboard;
 

@@ -1,6 +1,7 @@
 using Quillmoor.Game.Leaderboard;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform.Web;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Leaderboard;
 

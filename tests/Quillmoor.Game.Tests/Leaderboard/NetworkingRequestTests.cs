@@ -1,6 +1,7 @@
 using Quillmoor.Game.Leaderboard;
 using Quillmoor.Game.Storage;
 using Quillmoor.Game.Tests.Support;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Leaderboard;
 

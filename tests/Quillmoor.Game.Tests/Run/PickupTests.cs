@@ -90,35 +90,29 @@ public sealed class PickupTests
         Assert.Equal(1.0f, game.Stats.SpeedModifier);
     }
 
-    [Fact]
-    public void A_second_rage_potion_restarts_the_count_without_a_second_speed_up()
+    // The rage lasts 5 s (250 steps) and speeds up by 1.5; the stamina potion 10 s (500 steps), by 1.2.
+    [Theory]
+    [InlineData("RagePotion", 100, 1.5f, 250)]
+    [InlineData("StaminaPotion", 300, 1.2f, 500)]
+    public void A_second_potion_restarts_the_count_without_a_second_speed_up_and_ends_as_the_first_began(string potion, int firstSteps, float speedUp, int duration)
     {
         using var game = Standing();
-        Touch(game, "RagePotion");
+        var rage = potion == "RagePotion";
+        float Ticks() => rage ? game.Collide.RagePotionTicks : game.Collide.StaminaPotionTicks;
+        bool Active() => rage ? game.Collide.RageModeActive : game.Controller.StaminaPotionActive;
+        Touch(game, potion);
+        game.Steps(firstSteps);
+        Touch(game, potion);
+
+        // Reset to 0 in the contact, then counted by the running sequence after that step and the next.
+        Assert.Equal(2f, Ticks());
+        Assert.Equal(speedUp, game.Stats.SpeedModifier, 5);
+        game.Steps(duration - 50);
+        Assert.True(Active());
         game.Steps(100);
-        Touch(game, "RagePotion");
-
-        // Reset to 0 in the contact, then counted by the running sequence after that step and the next.
-        Assert.Equal(2f, game.Collide.RagePotionTicks);
-        Assert.Equal(1.5f, game.Stats.SpeedModifier);
-        game.Steps(200);
-        Assert.True(game.Collide.RageModeActive);
-    }
-
-    [Fact]
-    public void A_second_stamina_potion_restarts_the_count_and_restores_the_regeneration_of_before_the_first()
-    {
-        using var game = Standing();
-        Touch(game, "StaminaPotion");
-        game.Steps(300);
-        Touch(game, "StaminaPotion");
-
-        // Reset to 0 in the contact, then counted by the running sequence after that step and the next.
-        Assert.Equal(2f, game.Collide.StaminaPotionTicks);
-        game.Steps(400);
-        Assert.True(game.Controller.StaminaPotionActive);
-        game.Steps(200);
-        Assert.False(game.Controller.StaminaPotionActive);
+        Assert.False(Active());
+        Assert.Equal(1f, game.Stats.SpeedModifier);
+        // The regeneration of before the first potion comes back, not the potion's own.
         Assert.Equal(10f, game.Stats.StaminaRegenSec);
     }
 

@@ -2,6 +2,7 @@ using Quillmoor.Game.Leaderboard;
 using Quillmoor.Game.Screens;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Leaderboard;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Screens;
 

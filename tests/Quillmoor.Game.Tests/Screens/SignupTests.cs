@@ -1,5 +1,6 @@
 using Quillmoor.Game.Screens;
 using Quillmoor.Game.Tests.Support;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Screens;
 

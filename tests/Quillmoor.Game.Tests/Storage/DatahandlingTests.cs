@@ -1,5 +1,6 @@
 using Quillmoor.Game.Storage;
 using Quillmoor.Game.Tests.Support;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Storage;
 

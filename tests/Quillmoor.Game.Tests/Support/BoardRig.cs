@@ -1,6 +1,7 @@
 using Quillmoor.Game.Run;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Screens;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Support;
 

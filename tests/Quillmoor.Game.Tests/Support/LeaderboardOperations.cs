@@ -1,4 +1,5 @@
 using Quillmoor.Game.Leaderboard;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Support;
 

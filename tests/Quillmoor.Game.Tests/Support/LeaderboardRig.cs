@@ -1,6 +1,7 @@
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Web;
+using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Support;
 

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Quillmoor.Tests.Support;
 
-namespace Quillmoor.Game.Tests.Support;
+namespace Quillmoor.Tests.Support;
 
 /// <summary>
 /// A minimal HTTP/1.1 server on 127.0.0.1 that stands in for the leaderboard server and the connectivity

@@ -1,4 +1,4 @@
-namespace Quillmoor.Game.Tests.Support;
+namespace Quillmoor.Tests.Support;
 
 /// <summary>What <see cref="ScriptedHttpServer"/> answers to one endpoint.</summary>
 /// <param name="Status">HTTP status code.</param>

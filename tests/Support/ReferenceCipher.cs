@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Quillmoor.Game.Tests.Support;
+namespace Quillmoor.Tests.Support;
 
 /// <summary>The two cipher forms computed straight from the platform's AES, to check the game's code against.</summary>
 public static class ReferenceCipher

@@ -1,4 +1,4 @@
-namespace Quillmoor.Game.Tests.Support;
+namespace Quillmoor.Tests.Support;
 
 /// <summary>One request as it reached <see cref="ScriptedHttpServer"/>.</summary>
 /// <param name="Target">The request target of the request line, byte for byte (read as Latin-1).</param>

@@ -1,12 +1,15 @@
-using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform.Web;
+using Quillmoor.Tests.Support;
 
-namespace Quillmoor.Game.Tests.Leaderboard;
+namespace Quillmoor.Platform.Tests.Web;
 
 /// <summary>The platform's HTTP client as the leaderboard client relies on it: a bounded probe and bounded requests.</summary>
 public sealed class HttpWebClientTests : IDisposable
 {
-    private readonly ScriptedHttpServer server = new(LeaderboardRig.SigningKey);
+    // The scripted server checks tokens under a key; these tests send none, so any key will do.
+    private const string SigningKey = "0123456789abcdef0123456789abcdef";
+
+    private readonly ScriptedHttpServer server = new(SigningKey);
     // Generous for answers that come (a loaded test machine can be slow), short where nothing comes.
     private readonly HttpWebClient web = new(requestTimeout: TimeSpan.FromSeconds(5), probeTimeout: TimeSpan.FromSeconds(5));
     private readonly HttpWebClient impatient = new(requestTimeout: TimeSpan.FromMilliseconds(300), probeTimeout: TimeSpan.FromMilliseconds(100));
