@@ -16,7 +16,7 @@ public sealed class AmbientSettingsTests
     ];
 
     [Fact]
-    public void NeitherAChildProcessNorAnEngineInThisProcessSeesTheCallersSettings()
+    public void Neither_a_child_process_nor_an_engine_in_this_process_sees_the_callers_settings()
     {
         using var temp = new TempFolder();
         var desktop = Path.Combine(AppContext.BaseDirectory, "Quillmoor.Desktop.dll");

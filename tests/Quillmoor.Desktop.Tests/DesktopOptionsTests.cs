@@ -15,7 +15,7 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
-    public void OptionsAreReadIntoTheirValues()
+    public void Options_are_read_into_their_values()
     {
         var o = Parse(["--profile", "/tmp/p", "--frames", "12", "--report", "/tmp/r.json", "--screenshot", "/tmp/s.png",
             "--autopilot", "--server", "http://leaderboard.invalid/", "--platform", "android"]);
@@ -32,7 +32,7 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
-    public void DefaultsRunUntilClosedOnTheDesktopPlatformWithoutReport()
+    public void Defaults_run_until_closed_on_the_desktop_platform_without_report()
     {
         var o = Parse([], name => name == "XDG_CONFIG_HOME" ? "/home/u/.cfg" : null);
 
@@ -46,7 +46,7 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
-    public void AnOptionOverridesItsEnvironmentVariable()
+    public void An_option_overrides_its_environment_variable()
     {
         Func<string, string?> env = name => name switch
         {
@@ -97,7 +97,7 @@ public sealed class DesktopOptionsTests
 
     [Theory]
     [MemberData(nameof(UnusableValues))]
-    public void AnUnusableValueSaysWhatIsWrongAndExitsWithCodeTwoBeforeAnythingIsMade(string[] args, string? variable, string? value, string message)
+    public void An_unusable_value_says_what_is_wrong_and_exits_with_code_two_before_anything_is_made(string[] args, string? variable, string? value, string message)
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("afile"), "not a folder");
@@ -118,7 +118,7 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
-    public void AProfileFolderThatIsMissingIsMadeWhenTheGameStarts()
+    public void A_profile_folder_that_is_missing_is_made_when_the_game_starts()
     {
         using var temp = new TempFolder();
         var profile = temp.File("a/b/profile");
@@ -130,7 +130,7 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
-    public void HelpListsEveryOptionAndExitsWithZero()
+    public void Help_lists_every_option_and_exits_with_zero()
     {
         var o = Parse(["--help"]);
         var usage = DesktopOptions.Usage(o.Settings);
@@ -144,7 +144,7 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
-    public void GameSettingsAreKnownToTheDesktop()
+    public void GameSettings_are_known_to_the_desktop()
     {
         var o = Parse([]);
 

@@ -9,7 +9,7 @@ namespace Quillmoor.Desktop.Tests;
 public sealed class HeadlessRunTests
 {
     [Fact]
-    public void FiveThousandHeadlessFramesRunTheDemoSmoothlyAndReportIt()
+    public void Five_thousand_headless_frames_run_the_demo_smoothly_and_report_it()
     {
         using var temp = new TempFolder();
         var report = temp.File("r.json");
@@ -44,7 +44,7 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
-    public void AutopilotSignsUpAndPlaysRunAfterRunHeadlessWithTheEmbeddedServer()
+    public void Autopilot_signs_up_and_plays_run_after_run_headless_with_the_embedded_server()
     {
         using var temp = new TempFolder();
         var report = temp.File("r.json");
@@ -80,7 +80,7 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
-    public void AGivenServerAddressStartsNoServerOfItsOwn()
+    public void A_given_server_address_starts_no_server_of_its_own()
     {
         using var temp = new TempFolder();
         var profile = temp.File("profile");
@@ -92,7 +92,7 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
-    public void HeadlessRunWithoutReportLeavesNoReport()
+    public void Headless_run_without_report_leaves_no_report()
     {
         using var temp = new TempFolder();
 

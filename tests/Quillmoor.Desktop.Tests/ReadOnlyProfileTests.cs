@@ -14,7 +14,7 @@ public sealed partial class ReadOnlyProfileTests
     private const UnixFileMode ReadOnly = (UnixFileMode)0b101_101_101;
 
     [SkippableFact]
-    public void AProfileThatTurnedReadOnlyStillPlaysSaysOnceThatProgressCannotBeSavedAndKeepsItsAccountForTheSession()
+    public void A_profile_that_turned_read_only_still_plays_says_once_that_progress_cannot_be_saved_and_keeps_its_account_for_the_session()
     {
         using var temp = new TempFolder();
         File.SetUnixFileMode(temp.Path, Open);
@@ -51,7 +51,7 @@ public sealed partial class ReadOnlyProfileTests
     }
 
     [SkippableFact]
-    public void AProfileThatCannotBeMadeInAReadOnlyFolderExitsWithCodeTwoAndALine()
+    public void A_profile_that_cannot_be_made_in_a_read_only_folder_exits_with_code_two_and_a_line()
     {
         using var temp = new TempFolder();
         File.SetUnixFileMode(temp.Path, Open);

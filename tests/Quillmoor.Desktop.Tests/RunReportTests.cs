@@ -7,7 +7,7 @@ namespace Quillmoor.Desktop.Tests;
 public sealed class RunReportTests
 {
     [Fact]
-    public void ReportKeepsTheOrderOfItsKeysAndNestsSections()
+    public void Report_keeps_the_order_of_its_keys_and_nests_sections()
     {
         var report = new RunReport().Set("frames", 3).Set("scene", "S").Set("ok", true);
         report.Section("frameMs").Set("p50", 1.23456789);
@@ -22,7 +22,7 @@ public sealed class RunReportTests
     }
 
     [Fact]
-    public void ReportIsWrittenIntoFoldersThatDoNotExistYet()
+    public void Report_is_written_into_folders_that_do_not_exist_yet()
     {
         using var temp = new TempFolder();
         var path = temp.File("a/b/report.json");
@@ -38,7 +38,7 @@ public sealed class RunReportTests
     [InlineData(0.90, 9)]
     [InlineData(0.99, 10)]
     [InlineData(0.10, 1)]
-    public void PercentilesUseTheNearestRank(double q, double expected)
+    public void Percentiles_use_the_nearest_rank(double q, double expected)
     {
         double[] sorted = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
 

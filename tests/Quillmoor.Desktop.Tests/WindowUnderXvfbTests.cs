@@ -8,7 +8,7 @@ namespace Quillmoor.Desktop.Tests;
 public sealed class WindowUnderXvfbTests
 {
     [SkippableFact]
-    public void WindowDrawsTheDemoScreenshotsItAndWritesTheReport()
+    public void Window_draws_the_demo_screenshots_it_and_writes_the_report()
     {
         using var temp = new TempFolder();
         var shot = temp.File("pictures/shot.png");
@@ -45,7 +45,7 @@ public sealed class WindowUnderXvfbTests
     }
 
     [SkippableFact]
-    public void GateChimesThroughRaylibAudioOnANullSoundDevice()
+    public void Gate_chimes_through_raylib_audio_on_a_null_sound_device()
     {
         using var temp = new TempFolder();
         // ALSA's null device: raylib's audio opens (and drains at once) without a sound card.
@@ -86,7 +86,7 @@ public sealed class WindowUnderXvfbTests
     [SkippableTheory]
     [InlineData("android", true)]
     [InlineData("desktop", false)]
-    public void AnEmulatedPhoneDrawsItsBannerAlongTheBottomAndTheDesktopNone(string platform, bool banner)
+    public void An_emulated_phone_draws_its_banner_along_the_bottom_and_the_desktop_none(string platform, bool banner)
     {
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");

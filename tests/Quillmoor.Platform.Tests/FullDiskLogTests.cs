@@ -3,7 +3,7 @@ namespace Quillmoor.Platform.Tests;
 public sealed class FullDiskLogTests
 {
     [SkippableFact]
-    public void ALogFileOnAFullDeviceDropsItsLinesAndTheOtherSinksGoOn()
+    public void A_log_file_on_a_full_device_drops_its_lines_and_the_other_sinks_go_on()
     {
         // Linux's /dev/full refuses every write with "no space left on device", as a full disk does.
         Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/full"), "needs /dev/full");

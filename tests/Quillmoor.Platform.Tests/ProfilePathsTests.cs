@@ -7,7 +7,7 @@ public sealed class ProfilePathsTests
     private static Settings Resolve(string[] args, Func<string, string?> env) => Settings.Resolve(PlatformSettings.All, args, env);
 
     [Fact]
-    public void ProfileLivesInTheXdgConfigFolderWhenSet()
+    public void Profile_lives_in_the_XDG_config_folder_when_set()
     {
         Func<string, string?> env = n => n switch { "XDG_CONFIG_HOME" => "/srv/cfg", "HOME" => "/home/u", _ => null };
 
@@ -15,7 +15,7 @@ public sealed class ProfilePathsTests
     }
 
     [Fact]
-    public void ProfileFallsBackToDotConfigUnderHome()
+    public void Profile_falls_back_to_dot_config_under_home()
     {
         Func<string, string?> env = n => n switch { "XDG_CONFIG_HOME" => "relative/cfg", "HOME" => "/home/u", _ => null };
 
@@ -27,7 +27,7 @@ public sealed class ProfilePathsTests
     }
 
     [Fact]
-    public void ProfileOptionAndVariableWinOverTheDefault()
+    public void Profile_option_and_variable_win_over_the_default()
     {
         Func<string, string?> env = n => n switch { "XDG_CONFIG_HOME" => "/srv/cfg", "QUILLMOOR_PROFILE" => "/tmp/env-profile", _ => null };
 

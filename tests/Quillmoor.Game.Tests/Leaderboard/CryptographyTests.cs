@@ -19,7 +19,7 @@ public sealed class CryptographyTests : IDisposable
     [InlineData("abcdefghijklmnop", 64)]
     [InlineData("abcdefghijklmnopqrstuvwxyz012345", 96)]
     [InlineData("challenge\n", 32)]
-    public void TokenIsTheEcbCipherOfTheChallengeInUpperCaseHex(string challenge, int length)
+    public void Token_is_the_ecb_cipher_of_the_challenge_in_upper_case_hex(string challenge, int length)
     {
         using var _ = game.Enter();
         var token = new Cryptography().EncryptStringToHex(challenge);
@@ -35,7 +35,7 @@ public sealed class CryptographyTests : IDisposable
     [InlineData("€€€€€", 15, 32)]
     [InlineData("€€€€€€", 18, 64)]
     [InlineData("😀😀😀😀", 16, 64)]
-    public void NonAsciiCountsInUtf8(string challenge, int bytes, int length)
+    public void Non_ascii_counts_in_utf_8(string challenge, int bytes, int length)
     {
         using var _ = game.Enter();
         var token = new Cryptography().EncryptStringToHex(challenge);
@@ -46,7 +46,7 @@ public sealed class CryptographyTests : IDisposable
     }
 
     [Fact]
-    public void EqualBlocksGiveEqualStretches()
+    public void Equal_blocks_give_equal_stretches()
     {
         using var _ = game.Enter();
         var token = new Cryptography().EncryptStringToHex("0123456789ABCDEF0123456789ABCDEFxyz");
@@ -57,14 +57,14 @@ public sealed class CryptographyTests : IDisposable
     }
 
     [Fact]
-    public void TheSameChallengeGivesTheSameTokenFromAnyInstance()
+    public void The_same_challenge_gives_the_same_token_from_any_instance()
     {
         using var _ = game.Enter();
         Assert.Equal(new Cryptography().EncryptStringToHex("c"), new Cryptography().EncryptStringToHex("c"));
     }
 
     [Fact]
-    public void TheKeyComesFromTheSetting()
+    public void The_key_comes_from_the_setting()
     {
         const string other = "Zx8vT2xK9pLw4ZrN6sYc1HbF3jDg7EuB";
         using var custom = new GameTestEngine(settings: s => s.With(GameSettings.AESSecurityKey, other));

@@ -19,7 +19,7 @@ public sealed class LogSecrecyTests : IDisposable
         StoreKeySettings.All.Append(GameSettings.AESSecurityKey).Select(rig.Game.Settings.Get).Append(LeaderboardRig.ClientKey).Append(NewClientKey);
 
     [Fact]
-    public void NoSecretAppearsInTheLogOfAnyOperationOrFailure()
+    public void No_secret_appears_in_the_log_of_any_operation_or_failure()
     {
         using var _ = rig.Game.Enter();
         var net = new Networking();
@@ -63,7 +63,7 @@ public sealed class LogSecrecyTests : IDisposable
     }
 
     [Fact]
-    public void AnErrorTextThatCarriesARequestAddressIsLoggedWithTheClientKeysMasked()
+    public void An_error_text_that_carries_a_request_address_is_logged_with_the_client_keys_masked()
     {
         using var _ = rig.Game.Enter();
         var net = new Networking();

@@ -33,7 +33,7 @@ public sealed class NetworkingAgainstServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void EveryOperationWorksAgainstTheRealServer()
+    public void Every_operation_works_against_the_real_server()
     {
         using var _ = game.Enter();
         var net = new Networking();
@@ -68,7 +68,7 @@ public sealed class NetworkingAgainstServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void AWrongClientKeyCannotReadOrChangeTheAccount()
+    public void A_wrong_client_key_cannot_read_or_change_the_account()
     {
         using var _ = game.Enter();
         var net = new Networking();

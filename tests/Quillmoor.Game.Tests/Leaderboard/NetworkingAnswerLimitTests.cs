@@ -22,7 +22,7 @@ public sealed class NetworkingAnswerLimitTests
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void AChallengeAtTheCapIsTakenAndOneByteMoreFailsWithoutAMainRequest(string operation)
+    public void A_challenge_at_the_cap_is_taken_and_one_byte_more_fails_without_a_main_request(string operation)
     {
         using var rig = new LeaderboardRig();
         using var _ = rig.Game.Enter();
@@ -43,7 +43,7 @@ public sealed class NetworkingAnswerLimitTests
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void AnAnswerAtTheCapIsReadAndOneByteMoreFails(string operation)
+    public void An_answer_at_the_cap_is_read_and_one_byte_more_fails(string operation)
     {
         using var rig = new LeaderboardRig();
         using var _ = rig.Game.Enter();
@@ -64,7 +64,7 @@ public sealed class NetworkingAnswerLimitTests
     [InlineData("WhitelistRequest.php")]
     [InlineData("GetCurrentHighscore.php")]
     [InlineData("LoadLeaderboardEntries.php")]
-    public void AnAnswerThatNeverEndsIsRefusedAtTheCapNotReadToItsEnd(string endpoint)
+    public void An_answer_that_never_ends_is_refused_at_the_cap_not_read_to_its_end(string endpoint)
     {
         using var rig = new LeaderboardRig();
         using var _ = rig.Game.Enter();

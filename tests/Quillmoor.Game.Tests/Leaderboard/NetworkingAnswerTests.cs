@@ -20,7 +20,7 @@ public sealed class NetworkingAnswerTests : IDisposable
     [InlineData("GetHighscoreTableLength", "0", 0)]
     [InlineData("GetHighscoreTableLength", "2147483647", int.MaxValue)]
     [InlineData("GetHighscoreTableLength", "-2147483648", int.MinValue)]
-    public void IntegerAnswersMayHaveWhiteSpaceAndOneSign(string operation, string body, int expected)
+    public void Integer_answers_may_have_white_space_and_one_sign(string operation, string body, int expected)
     {
         using var _ = rig.Game.Enter();
         rig.Server.Answer(LeaderboardOperations.EndpointOf(operation), ScriptedAnswer.Ok(body));
@@ -41,7 +41,7 @@ public sealed class NetworkingAnswerTests : IDisposable
     [InlineData("GetHighscoreTableLength", "1,000", typeof(FormatException))]
     [InlineData("GetHighscoreTableLength", "42\0", typeof(FormatException))]
     [InlineData("GetCurrentHighscore", "User not found", typeof(FormatException))]
-    public void OtherIntegerAnswersFailTheOperation(string operation, string body, Type error)
+    public void Other_integer_answers_fail_the_operation(string operation, string body, Type error)
     {
         using var _ = rig.Game.Enter();
         rig.Server.Answer(LeaderboardOperations.EndpointOf(operation), ScriptedAnswer.Ok(body));
@@ -56,7 +56,7 @@ public sealed class NetworkingAnswerTests : IDisposable
     [InlineData("LoadLeaderboardEntries", "alice:1520;bob:980;")]
     [InlineData("LoadFriendsLeaderboard", " Jürgen:5;\r\n")]
     [InlineData("LoadFriendsLeaderboard", "")]
-    public void TextAnswersAreReturnedUnchanged(string operation, string body)
+    public void Text_answers_are_returned_unchanged(string operation, string body)
     {
         using var _ = rig.Game.Enter();
         rig.Server.Answer(LeaderboardOperations.EndpointOf(operation), ScriptedAnswer.Ok(body));

@@ -17,7 +17,7 @@ public sealed class NetworkingFailureTests
     [InlineData("GetCurrentHighscore", 0)]
     [InlineData("GetCurrentLeaderboardPosition", 0)]
     [InlineData("GetHighscoreTableLength", 0)]
-    public void OfflineEveryCheckedOperationCompletesAtOnceWithItsOfflineResult(string operation, object offline)
+    public void Offline_every_checked_operation_completes_at_once_with_its_offline_result(string operation, object offline)
     {
         using var rig = new LeaderboardRig(online: false);
         using var _ = rig.Game.Enter();
@@ -31,7 +31,7 @@ public sealed class NetworkingFailureTests
     }
 
     [Fact]
-    public void LoadLeaderboardEntriesMakesNoCheck()
+    public void LoadLeaderboardEntries_makes_no_check()
     {
         using var rig = new LeaderboardRig(online: false);
         using var _ = rig.Game.Enter();
@@ -42,7 +42,7 @@ public sealed class NetworkingFailureTests
     }
 
     [Fact]
-    public void LoadLeaderboardEntriesFailsWhenTheServerCannotBeReached()
+    public void LoadLeaderboardEntries_fails_when_the_server_cannot_be_reached()
     {
         using var rig = new LeaderboardRig(serverUrl: ScriptedHttpServer.ClosedUrl(string.Empty));
         using var _ = rig.Game.Enter();
@@ -51,7 +51,7 @@ public sealed class NetworkingFailureTests
     }
 
     [Fact]
-    public void TheCheckTellsWhetherTheProbeSucceeds()
+    public void The_check_tells_whether_the_probe_succeeds()
     {
         using (var online = new LeaderboardRig())
         using (online.Game.Enter())
@@ -67,7 +67,7 @@ public sealed class NetworkingFailureTests
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void AnErrorStatusOfTheWhitelistRequestFailsAndSendsNoMainRequest(string operation)
+    public void An_error_status_of_the_whitelist_request_fails_and_sends_no_main_request(string operation)
     {
         using var rig = new LeaderboardRig();
         using var _ = rig.Game.Enter();
@@ -83,7 +83,7 @@ public sealed class NetworkingFailureTests
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void AnErrorStatusOfTheMainRequestFails(string operation)
+    public void An_error_status_of_the_main_request_fails(string operation)
     {
         using var rig = new LeaderboardRig();
         using var _ = rig.Game.Enter();
@@ -102,7 +102,7 @@ public sealed class NetworkingFailureTests
     [Theory]
     [InlineData("WhitelistRequest.php")]
     [InlineData("GetCurrentHighscore.php")]
-    public void AHungRequestFailsWithATimeOut(string endpoint)
+    public void A_hung_request_fails_with_a_time_out(string endpoint)
     {
         using var rig = new LeaderboardRig(web: new HttpWebClient(requestTimeout: TimeSpan.FromMilliseconds(300)));
         using var _ = rig.Game.Enter();

@@ -57,7 +57,7 @@ public sealed class NetworkingRequestTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Addresses))]
-    public void SendsTheWhitelistRequestThenTheExactAddress(string operation, string endpoint, string pairs)
+    public void Sends_the_whitelist_request_then_the_exact_address(string operation, string endpoint, string pairs)
     {
         using var _ = rig.Game.Enter();
         rig.Server.Answer(endpoint, ScriptedAnswer.Ok("42"));
@@ -76,7 +76,7 @@ public sealed class NetworkingRequestTests : IDisposable
     [InlineData(" spaced challenge \r\n")]
     [InlineData("Grüße aus dem Moor, sechzehn++ und mehr")]
     [InlineData("")]
-    public void TheTokenIsMadeFromTheChallengeExactlyAsReceived(string challenge)
+    public void The_token_is_made_from_the_challenge_exactly_as_received(string challenge)
     {
         using var _ = rig.Game.Enter();
         rig.Server.Challenge = _ => challenge;
@@ -92,7 +92,7 @@ public sealed class NetworkingRequestTests : IDisposable
     [Theory]
     [InlineData("NewHighscore")]
     [InlineData("GetCurrentHighscore")]
-    public void TheStoredNameAndKeyAreReadWhenTheChallengeArrives(string operation)
+    public void The_stored_name_and_key_are_read_when_the_challenge_arrives(string operation)
     {
         using var _ = rig.Game.Enter();
         var pending = LeaderboardOperations.Start(new Networking(), operation);
@@ -107,7 +107,7 @@ public sealed class NetworkingRequestTests : IDisposable
     }
 
     [Fact]
-    public void CreateUserSendsItsArgumentsNotTheStoredAccount()
+    public void CreateUser_sends_its_arguments_not_the_stored_account()
     {
         using var _ = rig.Game.Enter();
 
@@ -117,7 +117,7 @@ public sealed class NetworkingRequestTests : IDisposable
     }
 
     [Fact]
-    public void OperationsInFlightTogetherEachGetTheirOwnAnswer()
+    public void Operations_in_flight_together_each_get_their_own_answer()
     {
         using var _ = rig.Game.Enter();
         rig.Server.Answer("GetHighscoreTableLength.php", ScriptedAnswer.Ok("12"));
@@ -136,7 +136,7 @@ public sealed class NetworkingRequestTests : IDisposable
     }
 
     [Fact]
-    public void ContinuationsRunOnTheMainThreadInALaterFrame()
+    public void Continuations_run_on_the_main_thread_in_a_later_frame()
     {
         using var _ = rig.Game.Enter();
         var engine = rig.Game.Engine;
@@ -161,7 +161,7 @@ public sealed class NetworkingRequestTests : IDisposable
     }
 
     [Fact]
-    public void AStoredClientKeyThatCannotBeReadFailsBeforeTheMainRequest()
+    public void A_stored_client_key_that_cannot_be_read_fails_before_the_main_request()
     {
         using var _ = rig.Game.Enter();
         rig.Game.Prefs.SetString("ClientKey", "not hex");

@@ -45,7 +45,7 @@ public sealed class AudioHandlerTests : IDisposable
     }
 
     [Fact]
-    public void TwoCoinsInOneFrameOverlapAndAreBothReleasedOnceDone()
+    public void Two_coins_in_one_frame_overlap_and_are_both_released_once_done()
     {
         using (engine.Enter())
         {
@@ -66,7 +66,7 @@ public sealed class AudioHandlerTests : IDisposable
     }
 
     [Fact]
-    public void EveryFinishedSourceGoesInTheSameStepAndTheRestKeepTheirOrder()
+    public void Every_finished_source_goes_in_the_same_step_and_the_rest_keep_their_order()
     {
         using (engine.Enter())
         {
@@ -84,7 +84,7 @@ public sealed class AudioHandlerTests : IDisposable
     }
 
     [Fact]
-    public void PausedMusicResumesWhereItWasAndRepeatedPausesChangeNothing()
+    public void Paused_music_resumes_where_it_was_and_repeated_pauses_change_nothing()
     {
         using (engine.Enter())
         {
@@ -123,7 +123,7 @@ public sealed class AudioHandlerTests : IDisposable
     }
 
     [Fact]
-    public void AHandlerWhoseMusicIsNeverStartedMakesNoMusic()
+    public void A_handler_whose_music_is_never_started_makes_no_music()
     {
         engine.RunFrames(100, Step);
 

@@ -9,7 +9,7 @@ namespace Quillmoor.Game.Tests.Run;
 public sealed class UnwaitedFailureLogTests
 {
     [Fact]
-    public void AHighscoreReportWithoutAnAccountThatTheServerRefusesIsOneDebugLine()
+    public void A_highscore_report_without_an_account_that_the_server_refuses_is_one_debug_line()
     {
         using var server = new ScriptedHttpServer(LeaderboardRig.SigningKey);
         server.Answer("ChangeHighscore.php", ScriptedAnswer.Error(403));
@@ -23,7 +23,7 @@ public sealed class UnwaitedFailureLogTests
     }
 
     [Fact]
-    public void ASyncWhoseServerCannotBeReachedIsOneDebugLine()
+    public void A_sync_whose_server_cannot_be_reached_is_one_debug_line()
     {
         using var probe = new ScriptedHttpServer(LeaderboardRig.SigningKey);
         using var game = new GameTestEngine(settings: s => s.With(GameSettings.ConnectivityCheckURL, probe.ProbeUrl));

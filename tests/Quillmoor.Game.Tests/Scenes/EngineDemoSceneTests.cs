@@ -30,7 +30,7 @@ public sealed class EngineDemoSceneTests : IDisposable
     private Scene Open() => engine.Scenes.LoadNow(EngineDemoScene.Name);
 
     [Fact]
-    public void RunnerLandsAndRampsUpToTopSpeedWithoutHoppingOnTheSeams()
+    public void Runner_lands_and_ramps_up_to_top_speed_without_hopping_on_the_seams()
     {
         var scene = Open();
         var runner = scene.FindComponent<DemoRunner>()!;
@@ -48,7 +48,7 @@ public sealed class EngineDemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheHopCountSeesSeamsWhenTheTilesLackGhostVertices()
+    public void The_hop_count_sees_seams_when_the_tiles_lack_ghost_vertices()
     {
         var scene = Open();
         scene.Find("GroundTile")!.GetComponent<EdgeCollider>()!.Smooth = false;
@@ -61,7 +61,7 @@ public sealed class EngineDemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void GateReportsTheRunnerOnce()
+    public void Gate_reports_the_runner_once()
     {
         var scene = Open();
         var gate = scene.FindComponent<DemoGate>()!;
@@ -73,7 +73,7 @@ public sealed class EngineDemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void GroundIsCopiedFromItsTemplateAheadAndRemovedBehind()
+    public void Ground_is_copied_from_its_template_ahead_and_removed_behind()
     {
         var scene = Open();
         var runner = scene.FindComponent<DemoRunner>()!;
@@ -88,7 +88,7 @@ public sealed class EngineDemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void LabelCountsFramesAndTriggerHits()
+    public void Label_counts_frames_and_trigger_hits()
     {
         var scene = Open();
 
@@ -100,7 +100,7 @@ public sealed class EngineDemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void ReloadButtonClickBuildsTheSceneAfresh()
+    public void ReloadButtonClick_builds_the_scene_afresh()
     {
         var first = Open();
         engine.RunFrames(70);

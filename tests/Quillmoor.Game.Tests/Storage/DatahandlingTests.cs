@@ -23,7 +23,7 @@ public sealed class DatahandlingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NamesAndKeySettings))]
-    public void EachNameIsStoredUnderItsOwnKeyAsUpperCaseHex(string name, string keySetting)
+    public void Each_name_is_stored_under_its_own_key_as_upper_case_hex(string name, string keySetting)
     {
         using var _ = game.Enter();
         new Datahandling().SetData(name, "150");
@@ -44,7 +44,7 @@ public sealed class DatahandlingTests : IDisposable
     [InlineData("ééééééé", 32)]
     [InlineData("éééééééé", 64)]
     [InlineData("1234,5", 32)]
-    public void StoredLengthFollowsTheUtf8ByteCountAndTheValueReadsBack(string value, int length)
+    public void Stored_length_follows_the_utf_8_byte_count_and_the_value_reads_back(string value, int length)
     {
         using var _ = game.Enter();
         var data = new Datahandling();
@@ -58,7 +58,7 @@ public sealed class DatahandlingTests : IDisposable
     }
 
     [Fact]
-    public void TheSameValueTwiceGivesTheSameText()
+    public void The_same_value_twice_gives_the_same_text()
     {
         using var _ = game.Enter();
         var data = new Datahandling();
@@ -71,7 +71,7 @@ public sealed class DatahandlingTests : IDisposable
     }
 
     [Fact]
-    public void EverySetDataIsSavedAndSeenByEveryInstance()
+    public void Every_SetData_is_saved_and_seen_by_every_instance()
     {
         using var _ = game.Enter();
         new Datahandling().SetData("Coins", "7");
@@ -84,7 +84,7 @@ public sealed class DatahandlingTests : IDisposable
     }
 
     [Fact]
-    public void LowerCaseHexReadsTheSameAsUpperCase()
+    public void Lower_case_hex_reads_the_same_as_upper_case()
     {
         using var _ = game.Enter();
         var key = game.Settings.Get(GameSettings.HighscoreKey);
@@ -100,7 +100,7 @@ public sealed class DatahandlingTests : IDisposable
     [InlineData("one byte too many")]
     [InlineData("another key")]
     [InlineData("empty")]
-    public void AnUnreadableStoredTextFailsAndIsLeftUntouched(string damage)
+    public void An_unreadable_stored_text_fails_and_is_left_untouched(string damage)
     {
         using var _ = game.Enter();
         var good = ReferenceCipher.CbcHex("150", game.Settings.Get(GameSettings.MaxStaminaKey));
@@ -123,7 +123,7 @@ public sealed class DatahandlingTests : IDisposable
     }
 
     [Fact]
-    public void AnAbsentValueFailsAndStaysAbsent()
+    public void An_absent_value_fails_and_stays_absent()
     {
         using var _ = game.Enter();
         Assert.Throws<StoredValueException>(() => new Datahandling().GetData("RageModeDurationSec"));
@@ -138,7 +138,7 @@ public sealed class DatahandlingTests : IDisposable
     [InlineData("clientKey")]
     [InlineData("Friends")]
     [InlineData("")]
-    public void NamesOutsideTheSevenFailWithoutWriting(string name)
+    public void Names_outside_the_seven_fail_without_writing(string name)
     {
         using var _ = game.Enter();
         var coinsKey = game.Settings.Get(GameSettings.CoinsKey);
@@ -167,7 +167,7 @@ public sealed class DatahandlingTests : IDisposable
     [InlineData("de-DE", "∞", false, 0f)]
     [InlineData("en-GB", "far", false, 0f)]
     [InlineData("en-GB", null, false, 0f)]
-    public void TryGetNumberTellsWhetherAStoredNumberCanBeUsed(string culture, string? value, bool readable, float expected)
+    public void TryGetNumber_tells_whether_a_stored_number_can_be_used(string culture, string? value, bool readable, float expected)
     {
         using var _ = new CultureScope(culture);
         using var entered = game.Enter();
@@ -181,7 +181,7 @@ public sealed class DatahandlingTests : IDisposable
     }
 
     [Fact]
-    public void TryGetNumberIsFalseForADamagedText()
+    public void TryGetNumber_is_false_for_a_damaged_text()
     {
         using var entered = game.Enter();
         game.Prefs.SetString("Highscore", "0123456789ABCDEF");

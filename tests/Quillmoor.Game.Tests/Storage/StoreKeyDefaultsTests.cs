@@ -6,7 +6,7 @@ namespace Quillmoor.Game.Tests.Storage;
 public sealed class StoreKeyDefaultsTests
 {
     [Fact]
-    public void TheSevenStoreKeysAreDistinctSecretTextsOf32PrintableCharacters()
+    public void The_seven_store_keys_are_distinct_secret_texts_of_32_printable_characters()
     {
         var definitions = GameSettings.All.Where(d => StoreKeySettings.All.Contains(d.Name)).ToList();
 
@@ -20,7 +20,7 @@ public sealed class StoreKeyDefaultsTests
     }
 
     [Fact]
-    public void TheSigningKeyIsASecretTextOf32PrintableCharacters()
+    public void The_signing_key_is_a_secret_text_of_32_printable_characters()
     {
         var definition = GameSettings.All.Single(d => d.Name == GameSettings.AESSecurityKey);
 

@@ -10,7 +10,7 @@ namespace Quillmoor.Platform.Tests.Ads;
 public sealed class AdvertOverlayTests
 {
     [Fact]
-    public void ClosingTheVideoEarlyClosesItUnfinishedAndTheNextOneLoads()
+    public void Closing_the_video_early_closes_it_unfinished_and_the_next_one_loads()
     {
         using var t = Phone(out var ads, out var events);
         StartVideo(t, ads);
@@ -27,7 +27,7 @@ public sealed class AdvertOverlayTests
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void OnlyAPressAndAReleaseBothOnTheCloseButtonClose(bool downOnClose, bool upOnClose)
+    public void Only_a_press_and_a_release_both_on_the_close_button_close(bool downOnClose, bool upOnClose)
     {
         using var t = Phone(out var ads, out _);
         StartVideo(t, ads);
@@ -40,7 +40,7 @@ public sealed class AdvertOverlayTests
     }
 
     [Fact]
-    public void WhileTheVideoCoversTheWindowTheSceneSeesNoKeyTouchTypingOrClick()
+    public void While_the_video_covers_the_window_the_scene_sees_no_key_touch_typing_or_click()
     {
         using var t = Phone(out var ads, out _);
         var seen = new InputProbe();
@@ -78,7 +78,7 @@ public sealed class AdvertOverlayTests
     }
 
     [Fact]
-    public void AShownBannerIsNotShownAgainUntilItIsHidden()
+    public void A_shown_banner_is_not_shown_again_until_it_is_hidden()
     {
         using var t = new TestEngine(Settings.Defaults(PlatformSettings.All).With(PlatformSettings.Platform, "android"));
         var ads = (SimulatedAdService)t.Engine.Ads;

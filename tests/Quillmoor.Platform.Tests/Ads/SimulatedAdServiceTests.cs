@@ -9,7 +9,7 @@ public sealed class SimulatedAdServiceTests
     [InlineData("android", typeof(SimulatedAdService))]
     [InlineData("ios", typeof(SimulatedAdService))]
     [InlineData("desktop", typeof(NoAdvertsService))]
-    public void EmulatedPhonesGetAdvertsAndTheDesktopNone(string platform, Type expected)
+    public void Emulated_phones_get_adverts_and_the_desktop_none(string platform, Type expected)
     {
         using var t = new TestEngine(Settings.Defaults(PlatformSettings.All).With(PlatformSettings.Platform, platform));
 
@@ -17,7 +17,7 @@ public sealed class SimulatedAdServiceTests
     }
 
     [Fact]
-    public void AVideoLoadsPlaysToItsEndAndRewardsOnTheMainThreadInOrder()
+    public void A_video_loads_plays_to_its_end_and_rewards_on_the_main_thread_in_order()
     {
         using var t = new TestEngine(Settings.Defaults(PlatformSettings.All).With(PlatformSettings.Platform, "android"));
         var ads = (SimulatedAdService)t.Engine.Ads;
@@ -41,7 +41,7 @@ public sealed class SimulatedAdServiceTests
     }
 
     [Fact]
-    public void NothingLoadsBeforeInitialisationAndAnUnloadedAdvertIsNotShown()
+    public void Nothing_loads_before_initialisation_and_an_unloaded_advert_is_not_shown()
     {
         using var t = new TestEngine(Settings.Defaults(PlatformSettings.All).With(PlatformSettings.Platform, "ios"));
         var ads = t.Engine.Ads;

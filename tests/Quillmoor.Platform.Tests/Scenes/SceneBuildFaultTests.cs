@@ -12,7 +12,7 @@ public sealed class SceneBuildFaultTests
     }
 
     [Fact]
-    public void ALoadWhoseBuilderThrowsKeepsThePreviousSceneOpenAndRunning()
+    public void A_load_whose_builder_throws_keeps_the_previous_scene_open_and_running()
     {
         using var t = new TestEngine();
         var calls = new List<string>();
@@ -36,7 +36,7 @@ public sealed class SceneBuildFaultTests
     }
 
     [Fact]
-    public void AFirstLoadWhoseBuilderThrowsFailsWithTheReasonAndLeavesNoSceneOpen()
+    public void A_first_load_whose_builder_throws_fails_with_the_reason_and_leaves_no_scene_open()
     {
         using var t = new TestEngine();
         var calls = new List<string>();
@@ -54,7 +54,7 @@ public sealed class SceneBuildFaultTests
     }
 
     [Fact]
-    public void AWholeSceneReplacesTheOpenOneWhichIsDestroyedAsBefore()
+    public void A_whole_scene_replaces_the_open_one_which_is_destroyed_as_before()
     {
         using var t = new TestEngine();
         var calls = new List<string>();

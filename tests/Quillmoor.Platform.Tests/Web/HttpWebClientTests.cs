@@ -22,7 +22,7 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Fact]
-    public void TwoProbesByDefaultFitWellInsideOneFrameBudget()
+    public void Two_probes_by_default_fit_well_inside_one_frame_budget()
     {
         using var defaults = new HttpWebClient();
 
@@ -35,7 +35,7 @@ public sealed class HttpWebClientTests : IDisposable
     [InlineData(200, true)]
     [InlineData(500, false)]
     [InlineData(404, false)]
-    public void TheProbeIsTrueForASuccessStatusOnly(int status, bool expected)
+    public void The_probe_is_true_for_a_success_status_only(int status, bool expected)
     {
         server.Answer(ScriptedHttpServer.ProbePath, new ScriptedAnswer(status, string.Empty));
 
@@ -47,7 +47,7 @@ public sealed class HttpWebClientTests : IDisposable
     [InlineData("not an address")]
     [InlineData("relative")]
     [InlineData("unsupported scheme")]
-    public void TheProbeIsFalseForAnyFailure(string target)
+    public void The_probe_is_false_for_any_failure(string target)
     {
         var url = target switch
         {
@@ -61,7 +61,7 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Fact]
-    public void AProbeThatIsAcceptedButNeverAnsweredIsFalse()
+    public void A_probe_that_is_accepted_but_never_answered_is_false()
     {
         server.Answer(ScriptedHttpServer.ProbePath, ScriptedAnswer.Hang);
 
@@ -74,7 +74,7 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Fact]
-    public async Task AHungRequestFailsWithTimeoutException()
+    public async Task A_hung_request_fails_with_TimeoutException()
     {
         server.Answer("GetHighscoreTableLength.php", ScriptedAnswer.Hang);
 
@@ -82,7 +82,7 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Fact]
-    public async Task AnErrorStatusFailsWithHttpRequestException()
+    public async Task An_error_status_fails_with_HttpRequestException()
     {
         server.Answer("GetHighscoreTableLength.php", ScriptedAnswer.Error(503));
 
@@ -92,7 +92,7 @@ public sealed class HttpWebClientTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task ABodyOverTheCapFailsWhetherItsLengthIsSaidInAdvanceOrNot(bool endless)
+    public async Task A_body_over_the_cap_fails_whether_its_length_is_said_in_advance_or_not(bool endless)
     {
         server.Answer("GetHighscoreTableLength.php", endless ? ScriptedAnswer.Stream : ScriptedAnswer.Ok(new string('9', 1025)));
         var url = server.BaseUrl + ScriptedHttpServer.Prefix + "GetHighscoreTableLength.php";
@@ -103,7 +103,7 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Fact]
-    public async Task ABodyAtTheCapIsReturnedUnchanged()
+    public async Task A_body_at_the_cap_is_returned_unchanged()
     {
         var body = "\u00e9 " + new string('9', 1020) + "\n";
         server.Answer("GetHighscoreTableLength.php", ScriptedAnswer.Ok(body));
