@@ -44,6 +44,19 @@ internal static class ChildProcess
         return process;
     }
 
+    /// <summary>The next line of <paramref name="process"/>'s standard output; fails the test after <paramref name="timeout"/>, so a child that hangs never hangs the run.</summary>
+    public static string? ReadLine(Process process, TimeSpan timeout)
+    {
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"No line from the child within {timeout.TotalSeconds:F0} s.");
+        }
+
+        return line.Result;
+    }
+
     /// <summary>Runs <paramref name="program"/> to its end (killed after <paramref name="timeout"/>) and collects standard output and error.</summary>
     public static (int ExitCode, string Output) Run(string program, IEnumerable<string> args, TimeSpan timeout, params (string Name, string Value)[] environment)
     {

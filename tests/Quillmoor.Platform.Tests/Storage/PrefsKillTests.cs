@@ -19,7 +19,7 @@ public sealed class PrefsKillTests
         {
             using (var child = ChildProcess.Start(ChildProcess.DotnetHost(), [helper, t.ProfileDirectory]))
             {
-                Assert.Equal("saving", child.StandardOutput.ReadLine());
+                Assert.Equal("saving", ChildProcess.ReadLine(child, TimeSpan.FromSeconds(60)));
                 Thread.Sleep(random.Next(0, 40));
                 child.Kill(entireProcessTree: true);
                 child.WaitForExit();

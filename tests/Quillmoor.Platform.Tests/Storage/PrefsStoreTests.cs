@@ -273,8 +273,7 @@ public sealed class PrefsStoreTests
         }
 
         Skip.If(OperatingSystem.IsWindows(), "no FIFOs in the Windows file system");
-        using var mkfifo = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
+        var (exit, output) = ChildProcess.Run("mkfifo", [path], TimeSpan.FromSeconds(30));
+        Assert.True(exit == 0, output);
     }
 }
