@@ -14,7 +14,7 @@ internal sealed class KillSoak(GameProcess game, Findings findings, Random rando
 
     public int TornSaves { get; private set; }
 
-    public int EndedByItself { get; private set; }
+    public int AtSave { get; private set; }
 
     public string Figures { get; private set; } = string.Empty;
 
@@ -24,14 +24,27 @@ internal sealed class KillSoak(GameProcess game, Findings findings, Random rando
         for (var i = 1; i <= kills; i++)
         {
             var delay = minDelay + (random.NextDouble() * (maxDelay - minDelay));
-            var where = $"kill {i} (after {delay:F2} s)";
+            // Saves are rare and short; every other kill comes at the first sign of one within its time, if any.
+            var aimed = i % 2 == 0;
+            var where = $"kill {i} ({(aimed ? "at a save, or " : string.Empty)}after {delay:F2} s)";
+            using (var saving = new ManualResetEventSlim())
+            using (var watcher = new FileSystemWatcher(profile, "prefs.json*"))
             using (var running = game.Start(profile, "--autopilot"))
             {
-                Thread.Sleep(TimeSpan.FromSeconds(delay));
+                if (aimed)
+                {
+                    watcher.Created += (_, _) => saving.Set();
+                    watcher.Changed += (_, _) => saving.Set();
+                    watcher.EnableRaisingEvents = true;
+                }
+
+                if (saving.Wait(TimeSpan.FromSeconds(delay)))
+                {
+                    AtSave++;
+                }
                 if (running.Kill() is { } exit)
                 {
                     // Headless play without --frames runs until it is stopped: ending alone is a fault.
-                    EndedByItself++;
                     findings.Add(where, $"the game ended by itself with exit code {exit} before the kill", running.Output);
                 }
 
@@ -55,7 +68,7 @@ internal sealed class KillSoak(GameProcess game, Findings findings, Random rando
             Check(where, seeded);
         }
 
-        Figures = $"{Kills} kills in {watch.Elapsed.TotalSeconds:F1} s ({TornSaves} left a torn save), stored highscore {seeded.HighscoreText} before, {LastHighscore ?? seeded.Highscore:0.###} after, coins {seeded.Coins} before, {LastCoins ?? seeded.Coins} after";
+        Figures = $"{Kills} kills in {watch.Elapsed.TotalSeconds:F1} s ({AtSave} as a save began, {TornSaves} left a torn save behind), stored highscore {seeded.HighscoreText} before, {LastHighscore ?? seeded.Highscore:0.###} after, coins {seeded.Coins} before, {LastCoins ?? seeded.Coins} after";
     }
 
     /// <summary>Starts the game for a few frames on the killed profile and checks what it reports and what it leaves.</summary>
