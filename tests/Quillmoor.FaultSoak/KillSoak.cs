@@ -103,6 +103,11 @@ internal sealed class KillSoak(GameProcess game, Findings findings, Random rando
         }
 
         findings.CheckSetAside(where, profile, output);
+        if (File.Exists(Path.Combine(profile, "prefs.json")) && !Readable("prefs.json") &&
+            !Findings.LogOf(profile).Contains("left in place", StringComparison.Ordinal))
+        {
+            findings.Add(where, "prefs.json is left unreadable after a start, and the log does not say so", output);
+        }
         LastHighscore = Math.Max(before, report.Highscore);
         LastCoins = Math.Max(coins, report.Coins);
     }
