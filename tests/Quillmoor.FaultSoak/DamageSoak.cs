@@ -92,14 +92,12 @@ internal sealed class DamageSoak(GameProcess game, Findings findings, string roo
     /// <summary>The value the game must end with is the main file's readable one, else the backup's: never less.</summary>
     private void CheckValues(Variant variant, GameReport report, StoredValues? main, StoredValues? backup, string log, string output)
     {
-        if ((main?.Highscore ?? backup?.Highscore) is { } highscore && report.Highscore + 0.01 < highscore)
+        foreach (var name in StoredValues.NumberNames)
         {
-            findings.Add(variant.Name, $"highscore {report.HighscoreText} reported where {highscore} was readable", output);
-        }
-
-        if ((main?.Coins ?? backup?.Coins) is { } coins && report.Coins < coins)
-        {
-            findings.Add(variant.Name, $"coins {report.Coins} reported where {coins} was readable", output);
+            if ((Number(main, name) ?? Number(backup, name)) is { } readable && report.Numbers[name] + 0.01 < readable)
+            {
+                findings.Add(variant.Name, $"{name} {report.Numbers[name]:0.###} reported where {readable:0.###} was readable", output);
+            }
         }
 
         if ((main?.Username ?? backup?.Username) is { } username && report.Username != username)
@@ -108,17 +106,18 @@ internal sealed class DamageSoak(GameProcess game, Findings findings, string roo
         }
 
         // A damaged value in the file that was loaded is named in the log.
-        if ((main ?? backup) is { } used)
+        var used = main ?? backup;
+        foreach (var name in used?.Present.Where(n => !used.Numbers.ContainsKey(n)) ?? [])
         {
-            foreach (var (name, present, readable) in new[] { ("Highscore", used.HighscorePresent, used.Highscore.HasValue), ("Coins", used.CoinsPresent, used.Coins.HasValue) })
+            if (!log.Contains($"'{name}'", StringComparison.Ordinal))
             {
-                if (present && !readable && !log.Contains($"'{name}'", StringComparison.Ordinal))
-                {
-                    findings.Add(variant.Name, $"the damaged stored '{name}' was passed over without a line in the log", output);
-                }
+                findings.Add(variant.Name, $"the damaged stored '{name}' was passed over without a line in the log", output);
             }
         }
     }
+
+    private static double? Number(StoredValues? values, string name) =>
+        values != null && values.Numbers.TryGetValue(name, out var number) ? number : null;
 
     /// <summary>A readable file stays where it is; any other that was there is kept aside, and the log says so.</summary>
     private void CheckFile(Variant variant, PrefsFile file, string profile, string name, string log, string output)

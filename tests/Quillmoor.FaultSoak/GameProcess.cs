@@ -3,23 +3,30 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Quillmoor.Game.Storage;
 using Quillmoor.Tests.Support;
 
 namespace Quillmoor.FaultSoak;
 
-/// <summary>What the game's <c>--report</c> says about the stored progress at exit.</summary>
-internal sealed record GameReport(double Highscore, int Coins, string Username, string Screen)
+/// <summary>What the game's <c>--report</c> says about the stored progress at exit: −1 for a number that cannot be read.</summary>
+internal sealed record GameReport(IReadOnlyDictionary<string, double> Numbers, string Username)
 {
     public static GameReport Read(string file)
     {
         using var json = JsonDocument.Parse(File.ReadAllBytes(file));
         var root = json.RootElement;
-        return new GameReport(
-            root.GetProperty("highscore").GetDouble(),
-            root.GetProperty("coins").GetInt32(),
-            root.GetProperty("username").GetString() ?? string.Empty,
-            root.TryGetProperty("screen", out var screen) ? screen.GetString() ?? string.Empty : string.Empty);
+        var upgrades = root.GetProperty("upgrades");
+        // The report names each stored number as its key with a lower-case first letter.
+        var numbers = StoredValues.NumberNames.ToDictionary(
+            name => name,
+            name => (name is StoredKeys.Highscore or StoredKeys.Coins ? root : upgrades).GetProperty(char.ToLowerInvariant(name[0]) + name[1..]).GetDouble(),
+            StringComparer.Ordinal);
+        return new GameReport(numbers, root.GetProperty("username").GetString() ?? string.Empty);
     }
+
+    public double Highscore => Numbers[StoredKeys.Highscore];
+
+    public double Coins => Numbers[StoredKeys.Coins];
 
     public string HighscoreText => Highscore.ToString("0.###", CultureInfo.InvariantCulture);
 }

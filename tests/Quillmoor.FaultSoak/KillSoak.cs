@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillmoor.Game.Storage;
 using Quillmoor.Tests.Support;
 
 namespace Quillmoor.FaultSoak;
@@ -8,7 +9,7 @@ namespace Quillmoor.FaultSoak;
 /// the files on disk are looked at, then a short start of the game reports the stored progress, which
 /// must never have lost anything readable.
 /// </summary>
-internal sealed class KillSoak(GameProcess game, Findings findings, Random random, string profile, string scratch)
+internal sealed class KillSoak(GameProcess game, Findings findings, Random random, string profile, string scratch, GameReport seeded)
 {
     public int Kills { get; private set; }
 
@@ -18,7 +19,7 @@ internal sealed class KillSoak(GameProcess game, Findings findings, Random rando
 
     public string Figures { get; private set; } = string.Empty;
 
-    public void Run(int kills, double minDelay, double maxDelay, GameReport seeded)
+    public void Run(int kills, double minDelay, double maxDelay)
     {
         var watch = Stopwatch.StartNew();
         for (var i = 1; i <= kills; i++)
@@ -65,18 +66,17 @@ internal sealed class KillSoak(GameProcess game, Findings findings, Random rando
                 findings.Add(where, "neither prefs.json nor prefs.json.bak is readable after the kill", string.Empty);
             }
 
-            Check(where, seeded);
+            Check(where);
         }
 
-        Figures = $"{Kills} kills in {watch.Elapsed.TotalSeconds:F1} s ({AtSave} as a save began, {TornSaves} left a torn save behind), stored highscore {seeded.HighscoreText} before, {LastHighscore ?? seeded.Highscore:0.###} after, coins {seeded.Coins} before, {LastCoins ?? seeded.Coins} after";
+        Figures = $"{Kills} kills in {watch.Elapsed.TotalSeconds:F1} s ({AtSave} as a save began, {TornSaves} left a torn save behind), stored highscore {first.HighscoreText} before, {Last.HighscoreText} after, coins {first.Coins} before, {Last.Coins} after, max stamina {first.Numbers[StoredKeys.MaxStamina]} before, {Last.Numbers[StoredKeys.MaxStamina]} after";
     }
 
     /// <summary>Starts the game for a few frames on the killed profile and checks what it reports and what it leaves.</summary>
-    private void Check(string where, GameReport seeded)
+    private void Check(string where)
     {
         var reportFile = Path.Combine(Directory.CreateDirectory(scratch).FullName, "report.json");
         File.Delete(reportFile);
-        var before = LastHighscore ?? seeded.Highscore;
         var (exit, output) = game.Run(profile, "--frames", "3", "--report", reportFile, "--server", Loopback.ClosedUrl());
         if (exit != 0 || GameProcess.ShowsCrash(output) || !File.Exists(reportFile))
         {
@@ -85,21 +85,27 @@ internal sealed class KillSoak(GameProcess game, Findings findings, Random rando
         }
 
         var report = GameReport.Read(reportFile);
-        if (report.Highscore < before)
+        var bought = false;
+        foreach (var name in StoredValues.NumberNames.Where(n => n != StoredKeys.Coins))
         {
-            findings.Add(where, $"the stored highscore went down from {before:0.###} to {report.HighscoreText}", output);
+            // The highscore and the upgrade levels only ever grow.
+            var (was, now) = (Last.Numbers[name], report.Numbers[name]);
+            bought |= name != StoredKeys.Highscore && now > was;
+            if (now < was)
+            {
+                findings.Add(where, $"the stored {name} went down from {was:0.###} to {now:0.###}", output);
+            }
         }
 
-        // The autopilot never spends coins, so the stored count only grows.
-        var coins = LastCoins ?? seeded.Coins;
-        if (report.Coins < coins)
+        // Coins are spent only on an upgrade, which is saved with them.
+        if (report.Coins < 0 || (report.Coins < Last.Coins && !bought))
         {
-            findings.Add(where, $"the stored coins went down from {coins} to {report.Coins}", output);
+            findings.Add(where, $"the stored coins went from {Last.Coins} to {report.Coins} with no upgrade bought", output);
         }
 
-        if (report.Username != seeded.Username)
+        if (report.Username != Last.Username)
         {
-            findings.Add(where, $"the user name changed from '{seeded.Username}' to '{report.Username}'", output);
+            findings.Add(where, $"the user name changed from '{Last.Username}' to '{report.Username}'", output);
         }
 
         findings.CheckSetAside(where, profile, output);
@@ -108,13 +114,14 @@ internal sealed class KillSoak(GameProcess game, Findings findings, Random rando
         {
             findings.Add(where, "prefs.json is left unreadable after a start, and the log does not say so", output);
         }
-        LastHighscore = Math.Max(before, report.Highscore);
-        LastCoins = Math.Max(coins, report.Coins);
+
+        Last = report;
     }
 
-    private double? LastHighscore { get; set; }
+    /// <summary>What the check before reported (at first, the seeding run).</summary>
+    private GameReport Last { get; set; } = seeded;
 
-    private int? LastCoins { get; set; }
+    private readonly GameReport first = seeded;
 
     private bool Readable(string name)
     {

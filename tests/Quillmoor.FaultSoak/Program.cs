@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quillmoor.FaultSoak;
+using Quillmoor.Game.Storage;
 
 // Usage: Quillmoor.FaultSoak [--kills N] [--profiles N] [--max-delay SECONDS] [--jobs N] [--seed N] [--keep]
 // Drives the built game beside this program; exit code 1 when a fault was found, 2 for a bad command line.
@@ -63,7 +64,7 @@ try
     var seeded = Seed(game, profile, Path.Combine(root, "seed-report.json"));
     if (seeded is null)
     {
-        Console.Error.WriteLine("FAULT the autopilot did not reach a signed-up profile with a highscore in three tries");
+        Console.Error.WriteLine("FAULT the autopilot did not reach a signed-up profile with a highscore in six starts");
         return 1;
     }
 
@@ -76,14 +77,17 @@ try
     // main file shows.
     var damage = new Damage(random, (name, plain) => StoredValues.Encrypted(name, plain, scratch));
     var older = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(good)!;
-    older["Highscore"] = StoredValues.Encrypted("Highscore", (original.Highscore!.Value / 2).ToString(CultureInfo.CurrentCulture), scratch);
-    older["Coins"] = StoredValues.Encrypted("Coins", (original.Coins!.Value / 2).ToString(CultureInfo.CurrentCulture), scratch);
+    foreach (var name in new[] { StoredKeys.Highscore, StoredKeys.Coins })
+    {
+        older[name] = StoredValues.Encrypted(name, ((int)(original.Numbers[name] / 2)).ToString(CultureInfo.CurrentCulture), scratch);
+    }
+
     var backup = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(older, new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
     var variants = DamageSoak.Variants(good, backup, damage, profiles);
 
-    var killSoak = new KillSoak(game, findings, new Random(random.Next()), profile, Path.Combine(root, "kill-check"));
+    var killSoak = new KillSoak(game, findings, new Random(random.Next()), profile, Path.Combine(root, "kill-check"), seeded);
     var damageSoak = new DamageSoak(game, findings, Path.Combine(root, "damaged"));
-    var killing = Task.Run(() => killSoak.Run(kills, 0.05, maxDelay, seeded));
+    var killing = Task.Run(() => killSoak.Run(kills, 0.05, maxDelay));
     damageSoak.Run(variants, Math.Max(1, jobs - 1));
     killing.Wait();
 
@@ -106,11 +110,12 @@ findings.Print(Console.Error, 20);
 Console.WriteLine($"fault soak: {(findings.Count == 0 ? "no faults" : $"{findings.Count} faults")} in {watch.Elapsed.TotalSeconds:F1} s (seed {seed})");
 return findings.Count == 0 ? 0 : 1;
 
-// A signed-up profile with a highscore, played on the game's own server; headless frames can race ahead of the
-// sign-up's answer on a busy machine, so a start that ends unsigned is tried again.
+// A signed-up profile with a highscore and coins, played on the game's own server. Headless frames can race
+// ahead of the sign-up's answer on a busy machine, and a good first run outlasts one start, so the play goes on
+// over several starts on the same profile until it has both.
 static GameReport? Seed(GameProcess game, string profile, string report)
 {
-    for (var attempt = 0; attempt < 3; attempt++)
+    for (var attempt = 0; attempt < 6; attempt++)
     {
         var (exit, output) = game.Run(profile, "--autopilot", "--frames", "20000", "--report", report);
         if (exit != 0 || GameProcess.ShowsCrash(output))

@@ -7,11 +7,15 @@ using Quillmoor.Platform.Web;
 namespace Quillmoor.FaultSoak;
 
 /// <summary>
-/// The progress one prefs file holds, as the game's own code reads it: null for a value that is absent,
-/// or present but not usable.
+/// The progress one prefs file holds, as the game's own code reads it: the stored numbers that can be used
+/// (the coins as a whole number), the names of those present at all, and the user name when there is one.
 /// </summary>
-internal sealed record StoredValues(float? Highscore, int? Coins, string? Username, bool HighscorePresent, bool CoinsPresent)
+internal sealed record StoredValues(IReadOnlyDictionary<string, double> Numbers, IReadOnlySet<string> Present, string? Username)
 {
+    /// <summary>The stored numbers that the report gives and that play only ever raises (the coins aside).</summary>
+    public static readonly string[] NumberNames =
+        [StoredKeys.Highscore, StoredKeys.Coins, StoredKeys.MaxStamina, StoredKeys.StaminaRegenSec, StoredKeys.StaminaDurationSec, StoredKeys.RageModeDurationSec];
+
     /// <summary>
     /// Whether a prefs file with these bytes is one the game must read: a JSON object whose values are all
     /// texts, with names and texts of valid UTF-8. Judged here on its own, so that a loader that refuses a good
@@ -36,19 +40,31 @@ internal sealed record StoredValues(float? Highscore, int? Coins, string? Userna
     {
         var store = Engine.Current.Prefs;
         var data = new Datahandling();
-        float? highscore = data.TryGetNumber("Highscore", out var h) ? h : null;
-        int? coins = null;
+        var numbers = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (var name in NumberNames)
+        {
+            double? value = name == StoredKeys.Coins ? WholeNumber(data, name) : data.TryGetNumber(name, out var number) ? number : null;
+            if (value is { } usable)
+            {
+                numbers[name] = usable;
+            }
+        }
+
+        var present = NumberNames.Where(store.HasKey).ToHashSet(StringComparer.Ordinal);
+        return new StoredValues(numbers, present, store.HasKey(StoredKeys.Username) ? store.GetString(StoredKeys.Username) : null);
+    });
+
+    private static int? WholeNumber(Datahandling data, string name)
+    {
         try
         {
-            coins = StoredNumber.TryParse(data.GetData("Coins"), out int c) ? c : null;
+            return StoredNumber.TryParse(data.GetData(name), out int value) ? value : null;
         }
         catch (StoredValueException)
         {
+            return null;
         }
-
-        var username = store.HasKey("Username") ? store.GetString("Username") : null;
-        return new StoredValues(highscore, coins, username, store.HasKey("Highscore"), store.HasKey("Coins"));
-    });
+    }
 
     /// <summary>The stored text of <paramref name="plain"/> under <paramref name="name"/>: what the game writes for it.</summary>
     public static string Encrypted(string name, string plain, string scratch) => WithStore(scratch, null, () =>
