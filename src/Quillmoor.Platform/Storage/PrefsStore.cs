@@ -13,6 +13,9 @@ namespace Quillmoor.Platform.Storage;
 /// is used; only regular files are opened (a FIFO or a folder in their place is set aside unread). Where the
 /// folder lets nothing be moved (read-only), an unreadable main file stays in place and every save fails
 /// rather than write over it.
+/// A main file that was read but lacks keys the backup holds (values lost, which the game puts back from the
+/// backup at its own time) does not replace the backup at the next save: a save before that repair, such as a
+/// first answer to a question, would otherwise leave no copy of those values on disk.
 /// Main thread only.
 /// </summary>
 public sealed class PrefsStore
@@ -26,6 +29,7 @@ public sealed class PrefsStore
     private readonly string tempPath;
     private readonly string backupTempPath;
     private bool mainLeftInPlace;
+    private bool mainLacksBackupKeys;
 
     public PrefsStore(string profileDirectory, GameLog log)
     {
@@ -95,7 +99,7 @@ public sealed class PrefsStore
         }
 
         Checkpoint("temp-flushed");
-        if (File.Exists(path))
+        if (File.Exists(path) && !mainLacksBackupKeys)
         {
             // The current main file is known good: it was loaded or written by us. The backup is replaced
             // whole too, since a torn backup is no fallback.
@@ -108,6 +112,8 @@ public sealed class PrefsStore
 
         File.Move(tempPath, path, overwrite: true);
         Checkpoint("renamed");
+        // From now on the main file is one this store wrote, from the values that the game has had its chance to repair.
+        mainLacksBackupKeys = false;
         FlushDirectory(Path.GetDirectoryName(path)!);
     }
 
@@ -135,6 +141,11 @@ public sealed class PrefsStore
         if (main.Values != null)
         {
             Fill(main.Values);
+            mainLacksBackupKeys = fromBackup.Values?.Keys.Any(k => !main.Values.ContainsKey(k)) == true;
+            if (mainLacksBackupKeys)
+            {
+                log.Debug($"Preferences file {path} lacks values that its backup holds; the backup stays until a save has replaced the file");
+            }
         }
         else if (fromBackup.Values != null)
         {

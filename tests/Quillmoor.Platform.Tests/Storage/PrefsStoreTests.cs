@@ -197,6 +197,30 @@ public sealed class PrefsStoreTests
         Assert.Equal("second", Fresh(t).Backup["Coins"]);
     }
 
+    [Fact]
+    public void A_main_file_that_lost_values_its_backup_holds_does_not_push_the_backup_out_at_the_next_save()
+    {
+        using var t = new TestEngine();
+        File.WriteAllText(MainFile(t), """{"Muted": "true"}""");
+        File.WriteAllText(MainFile(t) + ".bak", """{"Muted": "false", "Coins": "kept"}""");
+
+        var store = Fresh(t);
+        store.SetString("HasConsent", "false");
+        store.Save();
+
+        Assert.Equal("kept", Fresh(t).Backup.GetValueOrDefault("Coins"));
+        Assert.Equal("false", Fresh(t).GetString("HasConsent"));
+
+        // Once the file is one the store wrote (the game's repair puts the values back with its save), saves go on as ever.
+        store.SetString("Coins", "repaired");
+        store.Save();
+        store.SetString("Coins", "later");
+        store.Save();
+
+        Assert.Equal("repaired", Fresh(t).Backup.GetValueOrDefault("Coins"));
+        Assert.Equal("later", Fresh(t).GetString("Coins"));
+    }
+
     public static TheoryData<string, string, bool> NotRegularFiles() => new()
     {
         { "folder", "a folder", true },
