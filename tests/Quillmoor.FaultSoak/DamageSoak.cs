@@ -67,14 +67,20 @@ internal sealed class DamageSoak(GameProcess game, Findings findings, string roo
         var backup = variant.Backup.Readable ? StoredValues.Of(variant.Backup.Bytes, scratch) : null;
 
         var reportFile = Path.Combine(folder, "report.json");
-        var (exit, output) = game.Run(profile, "--frames", "3", "--report", reportFile, "--server", Loopback.ClosedUrl());
-        if (exit != 0 || GameProcess.ShowsCrash(output) || !File.Exists(reportFile))
+        // The autopilot answers a pending consent question (a save before the game's own repair of the values), so
+        // the report comes from the game scene; 60 frames are too few for a run to end.
+        var (exit, output) = game.Run(profile, "--autopilot", "--frames", "60", "--report", reportFile, "--server", Loopback.ClosedUrl());
+        if (exit != 0 || GameProcess.ShowsCrash(output))
         {
             findings.Add(variant.Name, $"the start failed (exit code {exit})", output);
             return;
         }
 
-        var report = GameReport.Read(reportFile);
+        if (GameReport.TryRead(reportFile, out var problem) is not { } report)
+        {
+            findings.Add(variant.Name, problem, output);
+            return;
+        }
         var log = Findings.LogOf(profile);
         CheckValues(variant, report, main, backup, log, output);
         CheckFile(variant, variant.Main, profile, "prefs.json", log, output);

@@ -11,6 +11,21 @@ namespace Quillmoor.FaultSoak;
 /// <summary>What the game's <c>--report</c> says about the stored progress at exit: −1 for a number that cannot be read.</summary>
 internal sealed record GameReport(IReadOnlyDictionary<string, double> Numbers, string Username)
 {
+    /// <summary>The report in <paramref name="file"/>; null, with the reason, when it is missing or not as the README describes.</summary>
+    public static GameReport? TryRead(string file, out string problem)
+    {
+        problem = string.Empty;
+        try
+        {
+            return Read(file);
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            problem = $"the report cannot be read: {e.Message}";
+            return null;
+        }
+    }
+
     public static GameReport Read(string file)
     {
         using var json = JsonDocument.Parse(File.ReadAllBytes(file));

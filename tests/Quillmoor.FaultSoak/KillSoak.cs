@@ -78,13 +78,17 @@ internal sealed class KillSoak(GameProcess game, Findings findings, Random rando
         var reportFile = Path.Combine(Directory.CreateDirectory(scratch).FullName, "report.json");
         File.Delete(reportFile);
         var (exit, output) = game.Run(profile, "--frames", "3", "--report", reportFile, "--server", Loopback.ClosedUrl());
-        if (exit != 0 || GameProcess.ShowsCrash(output) || !File.Exists(reportFile))
+        if (exit != 0 || GameProcess.ShowsCrash(output))
         {
             findings.Add(where, $"the start after the kill failed (exit code {exit})", output);
             return;
         }
 
-        var report = GameReport.Read(reportFile);
+        if (GameReport.TryRead(reportFile, out var problem) is not { } report)
+        {
+            findings.Add(where, problem, output);
+            return;
+        }
         var bought = false;
         foreach (var name in StoredValues.NumberNames.Where(n => n != StoredKeys.Coins))
         {

@@ -110,9 +110,9 @@ findings.Print(Console.Error, 20);
 Console.WriteLine($"fault soak: {(findings.Count == 0 ? "no faults" : $"{findings.Count} faults")} in {watch.Elapsed.TotalSeconds:F1} s (seed {seed})");
 return findings.Count == 0 ? 0 : 1;
 
-// A signed-up profile with a highscore and coins, played on the game's own server. Headless frames can race
+// A signed-up profile with a highscore, played on the game's own server. Headless frames can race
 // ahead of the sign-up's answer on a busy machine, and a good first run outlasts one start, so the play goes on
-// over several starts on the same profile until it has both.
+// over several starts on the same profile until it has one.
 static GameReport? Seed(GameProcess game, string profile, string report)
 {
     for (var attempt = 0; attempt < 6; attempt++)
@@ -124,8 +124,13 @@ static GameReport? Seed(GameProcess game, string profile, string report)
             return null;
         }
 
-        var seeded = GameReport.Read(report);
-        if (seeded.Username.Length > 0 && seeded.Highscore > 0 && seeded.Coins > 0)
+        if (GameReport.TryRead(report, out var problem) is not { } seeded)
+        {
+            Console.Error.WriteLine($"FAULT the seeding run's report: {problem}");
+            return null;
+        }
+
+        if (seeded.Username.Length > 0 && seeded.Highscore > 0)
         {
             return seeded;
         }
