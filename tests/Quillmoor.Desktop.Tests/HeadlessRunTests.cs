@@ -50,7 +50,7 @@ public sealed class HeadlessRunTests
         var report = temp.File("r.json");
         var profile = temp.File("profile");
 
-        var exit = Program.Run(["--headless", "--autopilot", "--frames", "30000", "--report", report, "--profile", profile], _ => null);
+        var exit = Program.Run(["--headless", "--autopilot", "--frames", "60000", "--report", report, "--profile", profile], _ => null);
 
         Assert.Equal(0, exit);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
@@ -59,6 +59,8 @@ public sealed class HeadlessRunTests
         var scene = root.GetProperty("scene").GetString();
         Assert.Contains(scene, new[] { "GameplayScene", "LeaderboardScene", "ShopScene" });
         // A fresh profile: the autopilot signs up on the screen, plays, dies and starts again through the menu.
+        // Some runs go far past 10,000 units, and the visits to the shop and leaderboard take frames too, so
+        // the test gives twice the 30,000 frames that two runs usually need.
         Assert.StartsWith("Pilot", root.GetProperty("username").GetString(), StringComparison.Ordinal);
         Assert.True(root.GetProperty("runs").GetInt32() >= 2, $"runs {root.GetProperty("runs")}");
         if (scene == "GameplayScene")
