@@ -83,11 +83,7 @@ public sealed class Engine : IDisposable
         Platform = PlatformInfo.FromSettings(Settings);
         // An emulated phone gets adverts that play out in game time; the desktop has none.
         Ads = options.Ads ?? (Platform.HasAdverts ? new SimulatedAdService() : new NoAdvertsService());
-        FrameSettings = new FrameSettings
-        {
-            TargetFrameRate = Settings.GetInt(PlatformSettings.TargetFrameRate),
-            VSync = Settings.GetBool(PlatformSettings.VSync),
-        };
+        FrameSettings = FrameSettings.From(Settings);
         Ui = new UiSystem();
         Scenes = new SceneManager(this);
     }
@@ -185,11 +181,8 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         using var _ = Enter();
-        var dt = IsPaused ? 0f : Math.Max(0f, deltaSeconds);
-        // Time the step cap drops is dropped for game time too, so seconds and step counts stay in agreement.
-        var maxDelta = Clock.FixedDeltaTime * maxStepsPerFrame;
-        Clock.IsRunningSlowly = dt > maxDelta;
-        dt = Math.Min(dt, maxDelta);
+        // A paused engine holds game time still: no time reaches the steps either.
+        var dt = AdvanceAccumulator(IsPaused ? 0f : Math.Max(0f, deltaSeconds));
         Clock.FrameCount++;
         Clock.DeltaTime = dt;
         Clock.Time += dt;
@@ -209,7 +202,7 @@ public sealed class Engine : IDisposable
             }
 
             scene.RunPendingStarts(Log);
-            RunFixedSteps(scene, dt);
+            RunFixedSteps(scene);
             scene.RunPendingStarts(Log);
             scene.ForEachRunning(static b => b.Update(), Log, "Frame work");
             Audio.Update(dt);
@@ -218,6 +211,8 @@ public sealed class Engine : IDisposable
         }
         else
         {
+            // No scene, no steps: time before the first load must not pile up into a burst of steps.
+            accumulator = 0;
             RunAdverts();
         }
 
@@ -231,18 +226,26 @@ public sealed class Engine : IDisposable
         Scenes.ApplyPendingLoad();
     }
 
-    /// <summary>Runs frames of a fixed virtual delta (the headless runner's and the tests' clock).</summary>
-    public void RunFrames(int count, float deltaSeconds = 1f / 70f)
+    /// <summary>Seconds of one frame at the target frame rate (one fixed step when the rate is unlimited).</summary>
+    public float NominalFrameDelta => FrameSettings.FrameSeconds;
+
+    /// <summary>
+    /// Runs frames of a fixed virtual delta (the headless runner's and the tests' clock), seconds; by default
+    /// one frame at the target frame rate.
+    /// </summary>
+    public void RunFrames(int count, float? deltaSeconds = null)
     {
+        var dt = deltaSeconds ?? NominalFrameDelta;
         for (var i = 0; i < count; i++)
         {
-            Frame(deltaSeconds);
+            Frame(dt);
         }
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds (checked after each frame) or the limit is reached.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames, float deltaSeconds = 1f / 70f)
+    public bool RunUntil(Func<bool> condition, int maxFrames, float? deltaSeconds = null)
     {
+        var dt = deltaSeconds ?? NominalFrameDelta;
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())
@@ -250,22 +253,29 @@ public sealed class Engine : IDisposable
                 return true;
             }
 
-            Frame(deltaSeconds);
+            Frame(dt);
         }
 
         return condition();
     }
 
-    private void RunFixedSteps(Scene scene, float dt)
+    /// <summary>
+    /// Adds a frame's time to the step accumulator, capped at the most steps one frame may run, and returns
+    /// the part of <paramref name="dt"/> that counts: time the cap drops is dropped for game time too, so
+    /// that game time stays steps × step length plus what is left in the accumulator.
+    /// </summary>
+    private float AdvanceAccumulator(float dt)
+    {
+        var room = ((double)Clock.FixedDeltaTime * maxStepsPerFrame) - accumulator;
+        var kept = (float)Math.Min(dt, Math.Max(0, room));
+        Clock.IsRunningSlowly = kept < dt;
+        accumulator += kept;
+        return kept;
+    }
+
+    private void RunFixedSteps(Scene scene)
     {
         var step = Clock.FixedDeltaTime;
-        accumulator += dt;
-        var cap = step * maxStepsPerFrame;
-        if (accumulator > cap)
-        {
-            accumulator = cap;
-        }
-
         var steps = 0;
         // A hair of tolerance so that frames of exactly one step length never skip a step to rounding.
         while (accumulator + 1e-7 >= step)

@@ -9,7 +9,7 @@ using Quillmoor.Platform;
 namespace Quillmoor.Bench.Frames;
 
 /// <summary>
-/// The engine's share of a frame in the gameplay scene: the autopilot plays headless at 1/70 s per frame
+/// The engine's share of a frame in the gameplay scene: the autopilot plays headless at the target frame rate
 /// (steps, physics, spawners, sequences, clean-up; no drawing), and each frame's time and the bytes it
 /// allocates are measured. Each run is a fresh engine and scene; the first includes start-up work (JIT,
 /// art and sound generation).
@@ -55,7 +55,7 @@ public sealed class FrameBenchmark : IBenchmark
             for (var i = 0; i < frames; i++)
             {
                 watch.Restart();
-                engine.Frame(1f / 70f);
+                engine.Frame(engine.NominalFrameDelta);
                 micros[i] = watch.Elapsed.TotalMicroseconds;
             }
 

@@ -18,7 +18,7 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
         var maxObjects = 0;
         for (var frame = 0; frame < 20000 && !game.Stats.IsDead; frame++)
         {
-            game.Engine.Frame(1f / 70f);
+            game.Engine.Frame(game.Engine.NominalFrameDelta);
             maxObjects = Math.Max(maxObjects, game.Scene.ObjectCount);
         }
 

@@ -111,9 +111,9 @@ public sealed class EngineDemoSceneTests : IDisposable
         input.Pointer = new Vector2(centre.X, input.ScreenHeight - centre.Y);
 
         input.PointerDown = true;
-        engine.Frame(1f / 70f);
+        engine.Frame(engine.NominalFrameDelta);
         input.PointerDown = false;
-        engine.Frame(1f / 70f);
+        engine.Frame(engine.NominalFrameDelta);
 
         var second = engine.Scenes.Active!;
         Assert.NotSame(first, second);

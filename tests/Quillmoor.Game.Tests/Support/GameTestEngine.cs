@@ -92,7 +92,7 @@ public sealed class GameTestEngine : IDisposable
                 return true;
             }
 
-            Engine.Frame(1f / 70f);
+            Engine.Frame(Engine.NominalFrameDelta);
             if (pausePerFrame is { } pause)
             {
                 Thread.Sleep(pause);

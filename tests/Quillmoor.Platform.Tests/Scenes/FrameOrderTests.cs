@@ -79,6 +79,27 @@ public sealed class FrameOrderTests
     }
 
     [Theory]
+    [InlineData(0.03f, 5f)]
+    [InlineData(0.013f, 0.5f)]
+    [InlineData(0.019f, 0.17f)]
+    public void Game_time_stays_steps_times_the_step_length_across_a_stall(float frame, float stall)
+    {
+        using var t = new TestEngine(maxStepsPerFrame: 8);
+        t.Load(scene => { });
+        var step = t.FixedStep;
+
+        // Ordinary frames leave part of a step in the accumulator; each stall then hits the cap on top of it.
+        // Time dropped twice would show as a gap that grows by up to a step with every stall.
+        for (var i = 0; i < 60; i++)
+        {
+            t.Engine.Frame(i % 6 == 5 ? stall : frame);
+            var clock = t.Engine.Clock;
+            var unspent = clock.Time - (clock.FixedStepCount * (double)step);
+            Assert.InRange(unspent, -1e-4, step);
+        }
+    }
+
+    [Theory]
     [InlineData("start")]
     [InlineData("step")]
     [InlineData("frame")]
