@@ -8,84 +8,53 @@ using Quillmoor.Platform.Web;
 namespace Quillmoor.Desktop;
 
 /// <summary>
-/// One run of the game in a host: the engine with the desktop's settings, profile, log, input and sound,
-/// opened on the first scene; the frame count and timings; the screenshot and the report at the end.
-/// Ctrl+C ends the run as closing the window does, so the report is still written.
+/// One run of the game in a host: the start-up work (the game's own leaderboard server, the art and the
+/// sounds) in the background while a window shows loading frames; then the engine with the desktop's
+/// settings, profile, log, input and sound, opened on the first scene; the frame count and timings; the
+/// screenshot and the report at the end. Ctrl+C ends the run as closing the window does, so the report
+/// is still written. Main thread only.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
     private readonly DesktopOptions options;
     private readonly IGameHost host;
     private readonly TextWriterLogSink console = new(Console.Error, LogLevel.Info);
-    private readonly EmbeddedLeaderboard? leaderboard;
+    private readonly GameLog startLog = new();
+    private readonly FrameSettings loadingPacing;
+    private readonly Task<(Settings Settings, EmbeddedLeaderboard? Server)> server;
+    private readonly Task content;
+    private Quillmoor.Platform.Audio.IAudioBackend? audio;
+    private string audioName = string.Empty;
+    private EmbeddedLeaderboard? leaderboard;
     private volatile bool interrupted;
 
     public GameSession(DesktopOptions options, IGameHost host)
     {
         this.options = options;
         this.host = host;
-        var audio = host.CreateAudio(out var audioName);
-        try
+        startLog.AddSink(console);
+        foreach (var secret in options.Settings.SecretValues)
         {
-            var startLog = new GameLog();
-            startLog.AddSink(console);
-            foreach (var secret in options.Settings.SecretValues)
-            {
-                startLog.AddSecret(secret);
-            }
-
-            var settings = EmbeddedLeaderboard.StartUnlessConfigured(options.Settings, options.ProfileDirectory, startLog, out leaderboard);
-            var urls = new SystemUrlLauncher();
-            Engine = new Engine(new EngineOptions
-            {
-                Urls = urls,
-                ProfileDirectory = options.ProfileDirectory,
-                Settings = settings,
-                Input = host.Input,
-                Audio = audio,
-                // Without a server of the player's own or of the game's, the leaderboard is offline rather
-                // than aimed at the default address, where anything may listen.
-                Web = leaderboard is null && !options.ServerGiven ? new OfflineWebClient("No leaderboard server is running.") : null,
-                LogSinks = [console],
-                LogToFile = true,
-            });
-            Audio.NativeAudioLog.RouteTo(Engine.Log.Debug);
-            Recorder = new RunRecorder(RunProbes.Create(), options.Frames);
-            Console.CancelKeyPress += OnCancel;
-
-            Engine.Log.Info($"Quillmoor on the desktop ({host.Kind}); profile {options.ProfileDirectory}; sound: {audioName}; web: {Engine.Web.GetType().Name}; addresses open with {urls.Name}");
-            if (leaderboard != null)
-            {
-                Engine.Log.Info($"Leaderboard: the game's own server at {leaderboard.BaseUrl}, data in {leaderboard.DatabasePath}");
-            }
-
-            if (options.Autopilot)
-            {
-                Engine.Log.Info("The autopilot plays");
-            }
-
-            GameScenes.RegisterAll(Engine.Scenes);
-            Engine.Scenes.LoadNow(options.StartScene);
+            startLog.AddSecret(secret);
         }
-        catch
+
+        loadingPacing = FrameSettings.From(options.Settings);
+        Recorder = new RunRecorder(RunProbes.Create());
+        // Both are pure start-up work that needs nothing of the window: they run while it shows loading frames.
+        server = Task.Run(() =>
         {
-            // The session is never made, so nobody calls Dispose: what it had opened is closed here.
-            Console.CancelKeyPress -= OnCancel;
-            if (Engine is { } engine)
-            {
-                engine.Dispose();
-            }
-            else
-            {
-                audio.Dispose();
-            }
-
-            leaderboard?.Dispose();
-            throw;
-        }
+            var settings = EmbeddedLeaderboard.StartUnlessConfigured(options.Settings, options.ProfileDirectory, startLog, out var embedded);
+            return (settings, embedded);
+        });
+        content = GameplayAssets.PrepareAsync();
+        Console.CancelKeyPress += OnCancel;
     }
 
-    public Engine Engine { get; }
+    /// <summary>Null while the start-up work runs.</summary>
+    public Engine? Engine { get; private set; }
+
+    /// <summary>The engine's frame pacing, or the settings' while loading.</summary>
+    public FrameSettings Pacing => Engine?.FrameSettings ?? loadingPacing;
 
     public RunRecorder Recorder { get; }
 
@@ -93,9 +62,43 @@ internal sealed class GameSession : IDisposable
     public bool ShouldContinue() =>
         !interrupted && !host.CloseRequested && (options.Frames == 0 || Recorder.Frames < options.Frames);
 
+    /// <summary>
+    /// One frame of <paramref name="delta"/> seconds: a loading frame while the start-up work runs, else the
+    /// engine's frame and its drawing.
+    /// </summary>
+    public void RunFrame(float delta)
+    {
+        Recorder.BeginFrame();
+        // Headless waits for the start-up work in its first frame: no loading frames, so its frames and
+        // steps stay the same from run to run.
+        if (Engine is null && (!host.DrawsWhileLoading || (server.IsCompleted && content.IsCompleted)))
+        {
+            Open();
+        }
+
+        if (Engine is { } engine)
+        {
+            engine.Frame(delta);
+            host.Draw(engine);
+        }
+        else
+        {
+            host.DrawLoading();
+        }
+
+        Recorder.EndFrame(Engine, host.LastWakeLateness);
+    }
+
     /// <summary>Saves the screenshot and writes the report that the options ask for; returns the exit code.</summary>
     public int Finish()
     {
+        if (Engine is null)
+        {
+            // Closed while loading: nothing ran that a picture or a report could show.
+            startLog.Info("Quillmoor ends while loading");
+            return 0;
+        }
+
         var code = 0;
         if (options.ScreenshotPath is { } shot)
         {
@@ -128,6 +131,43 @@ internal sealed class GameSession : IDisposable
         return code;
     }
 
+    /// <summary>The engine on the first scene, once the start-up work is done; its failure ends the run.</summary>
+    private void Open()
+    {
+        (var settings, leaderboard) = server.GetAwaiter().GetResult();
+        content.GetAwaiter().GetResult();
+        audio = host.CreateAudio(out audioName);
+        var urls = new SystemUrlLauncher();
+        Engine = new Engine(new EngineOptions
+        {
+            Urls = urls,
+            ProfileDirectory = options.ProfileDirectory,
+            Settings = settings,
+            Input = host.Input,
+            Audio = audio,
+            // Without a server of the player's own or of the game's, the leaderboard is offline rather
+            // than aimed at the default address, where anything may listen.
+            Web = leaderboard is null && !options.ServerGiven ? new OfflineWebClient("No leaderboard server is running.") : null,
+            LogSinks = [console],
+            LogToFile = true,
+        });
+        audio = null;
+        Audio.NativeAudioLog.RouteTo(Engine.Log.Debug);
+        Engine.Log.Info($"Quillmoor on the desktop ({host.Kind}); profile {options.ProfileDirectory}; sound: {audioName}; web: {Engine.Web.GetType().Name}; addresses open with {urls.Name}");
+        if (leaderboard != null)
+        {
+            Engine.Log.Info($"Leaderboard: the game's own server at {leaderboard.BaseUrl}, data in {leaderboard.DatabasePath}");
+        }
+
+        if (options.Autopilot)
+        {
+            Engine.Log.Info("The autopilot plays");
+        }
+
+        GameScenes.RegisterAll(Engine.Scenes);
+        Engine.Scenes.LoadNow(options.StartScene);
+    }
+
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
         e.Cancel = true;
@@ -137,7 +177,25 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Console.CancelKeyPress -= OnCancel;
-        Engine.Dispose();
+        if (Engine is { } engine)
+        {
+            engine.Dispose();
+        }
+        else
+        {
+            audio?.Dispose();
+        }
+
+        // The server may still be starting when the window closes: it is closed once it has.
+        try
+        {
+            leaderboard ??= server.GetAwaiter().GetResult().Server;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Its failure was the run's to report; here there is nothing left to close.
+        }
+
         leaderboard?.Dispose();
         console.Dispose();
     }

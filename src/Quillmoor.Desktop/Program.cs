@@ -42,7 +42,7 @@ public static class Program
             return UsageError;
         }
 
-        // Initialise: the window, sound and input (none of them headless), then the engine on the first scene.
+        // Initialise: the window and input (none headless); the session starts its start-up work in the background.
         string? noWindow = null;
         using IGameHost? host = options.Headless ? new HeadlessHost() : WindowHost.TryOpen(options.ProfileDirectory, out noWindow);
         if (host is null)
@@ -51,28 +51,21 @@ public static class Program
             return 1;
         }
 
-        GameSession session;
+        using var session = new GameSession(options, host);
+
+        // Loop: update, then draw (loading frames until the engine is open on the first scene).
         try
         {
-            session = new GameSession(options, host);
+            while (session.ShouldContinue())
+            {
+                session.RunFrame(host.WaitForNextFrame(session.Pacing));
+            }
         }
         catch (SceneBuildException e)
         {
-            // The log has the trace; this last line is the one a player sees.
+            // The first scene could not be built: the log has the trace; this last line is the one a player sees.
             Console.Error.WriteLine(e.Message);
             return 1;
-        }
-
-        using var _ = session;
-
-        // Loop: update, then draw.
-        while (session.ShouldContinue())
-        {
-            var delta = host.WaitForNextFrame(session.Engine.FrameSettings);
-            session.Recorder.BeginFrame();
-            session.Engine.Frame(delta);
-            host.Draw(session.Engine);
-            session.Recorder.EndFrame(session.Engine);
         }
 
         // De-initialise: the last picture and the report; the usings close the engine, then the window.

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Quillmoor.Desktop.Tests.Support;
 using Quillmoor.Tests.Support;
@@ -79,6 +80,23 @@ public sealed class HeadlessRunTests
         Assert.InRange(root.GetProperty("liveObjects").GetInt32(), 10, 400);
         Assert.InRange(root.GetProperty("physicsBodies").GetInt32(), 1, 300);
         Assert.True(File.Exists(Path.Combine(profile, "leaderboard.db")), "Without a server address the game runs its own.");
+    }
+
+    [Theory]
+    [InlineData("30", 700, 23.3333, 1166)]
+    [InlineData("70", 700, 10.0, 500)]
+    [InlineData("0", 700, 14.0, 700)]
+    public void HeadlessFramesLastOneFrameOfTheTargetRate(string fps, int frames, double seconds, long steps)
+    {
+        using var temp = new TempFolder();
+        var report = temp.File("r.json");
+
+        var exit = Program.Run(["--headless", "--scene", "EngineDemo", "--fps", fps, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--report", report, "--profile", temp.File("profile"), "--server", "http://127.0.0.1:9"], _ => null);
+
+        Assert.Equal(0, exit);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(seconds, json.RootElement.GetProperty("gameSeconds").GetDouble(), 2);
+        Assert.InRange(json.RootElement.GetProperty("fixedSteps").GetInt64(), steps - 1, steps + 1);
     }
 
     [Fact]

@@ -5,14 +5,12 @@ using Quillmoor.Platform.Input;
 namespace Quillmoor.Desktop.Hosting;
 
 /// <summary>
-/// No window, no sound and no raylib at all: every frame is <see cref="FrameDelta"/> seconds of virtual
-/// time and runs as fast as the machine allows. Input comes from a script.
+/// No window, no sound and no raylib at all: every frame is one frame at the target frame rate of virtual
+/// time (one fixed step when the rate is unlimited) and runs as fast as the machine allows. Input comes
+/// from a script.
 /// </summary>
 internal sealed class HeadlessHost : IGameHost
 {
-    /// <summary>Seconds of game time per frame: the game's target of 70 frames per second.</summary>
-    public const float FrameDelta = 1f / 70f;
-
     public string Kind => "headless";
 
     public ScriptedInput Script { get; } = new();
@@ -27,7 +25,15 @@ internal sealed class HeadlessHost : IGameHost
         return new SilentAudioBackend();
     }
 
-    public float WaitForNextFrame(FrameSettings pacing) => FrameDelta;
+    public float WaitForNextFrame(FrameSettings pacing) => pacing.FrameSeconds;
+
+    public bool DrawsWhileLoading => false;
+
+    public double LastWakeLateness => 0;
+
+    public void DrawLoading()
+    {
+    }
 
     public void Draw(Engine engine)
     {

@@ -21,6 +21,15 @@ internal interface IGameHost : IDisposable
     /// <summary>Waits as the frame pacing asks and returns the length of the coming frame, seconds.</summary>
     float WaitForNextFrame(FrameSettings pacing);
 
+    /// <summary>True when the host shows loading frames while the start-up work runs; false waits for it instead.</summary>
+    bool DrawsWhileLoading { get; }
+
+    /// <summary>How late the last wait for a frame woke after its deadline, seconds.</summary>
+    double LastWakeLateness { get; }
+
+    /// <summary>Draws a loading frame: the game is starting and nothing of it can be drawn yet.</summary>
+    void DrawLoading();
+
     /// <summary>Draws the open scene as it is now.</summary>
     void Draw(Engine engine);
 

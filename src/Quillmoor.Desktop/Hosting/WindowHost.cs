@@ -22,12 +22,10 @@ internal sealed class WindowHost : IGameHost
     /// <summary>Longest frame handed to the engine, seconds (a dragged or stalled window).</summary>
     private const double MaxDelta = 0.25;
 
-    private readonly Stopwatch wallClock = Stopwatch.StartNew();
+    private readonly FramePacer pacer = new();
     private readonly RaylibRenderer renderer;
     private readonly RaylibInput input = new();
-    private double lastFrameStart;
     private bool? appliedVSync;
-    private bool started;
     private bool disposed;
 
     private readonly string profileDirectory;
@@ -40,6 +38,7 @@ internal sealed class WindowHost : IGameHost
     {
         this.profileDirectory = profileDirectory;
         renderer = new RaylibRenderer();
+        PreciseSleep.TightenCallingThread();
     }
 
     public string Kind => "window";
@@ -101,22 +100,20 @@ internal sealed class WindowHost : IGameHost
             appliedVSync = pacing.VSync;
         }
 
-        if (started && pacing.TargetFrameRate > 0)
-        {
-            WaitUntil(lastFrameStart + (1.0 / pacing.TargetFrameRate));
-        }
+        var period = pacing.TargetFrameRate > 0 ? Stopwatch.Frequency / pacing.TargetFrameRate : 0;
+        var ticks = pacer.WaitForNextFrame(period, (long)(pacing.FrameSeconds * Stopwatch.Frequency));
+        return (float)Math.Min((double)ticks / Stopwatch.Frequency, MaxDelta);
+    }
 
-        var now = wallClock.Elapsed.TotalSeconds;
-        if (!started)
-        {
-            // The first frame follows the start-up, not a frame: it gets one nominal frame's length.
-            started = true;
-            lastFrameStart = now - (1.0 / (pacing.TargetFrameRate > 0 ? pacing.TargetFrameRate : 70));
-        }
+    public double LastWakeLateness => (double)pacer.LastLateness / Stopwatch.Frequency;
 
-        var delta = now - lastFrameStart;
-        lastFrameStart = now;
-        return (float)Math.Min(delta, MaxDelta);
+    public bool DrawsWhileLoading => true;
+
+    public void DrawLoading()
+    {
+        Raylib.BeginDrawing();
+        renderer.DrawLoading(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
     }
 
     public void Draw(Engine engine)
@@ -139,21 +136,6 @@ internal sealed class WindowHost : IGameHost
         Raylib.UnloadImage(image);
         Raylib.EndDrawing();
         return saved;
-    }
-
-    private void WaitUntil(double due)
-    {
-        var remaining = due - wallClock.Elapsed.TotalSeconds;
-        if (remaining > 0.002)
-        {
-            // Sleep most of the way, then spin: sleeps overshoot by a millisecond or so.
-            Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.0015));
-        }
-
-        while (wallClock.Elapsed.TotalSeconds < due)
-        {
-            Thread.SpinWait(64);
-        }
     }
 
     public void Dispose()

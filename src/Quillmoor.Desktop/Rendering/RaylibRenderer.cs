@@ -1,3 +1,4 @@
+using Quillmoor.Desktop.Hosting;
 using Quillmoor.Platform;
 using Raylib_cs;
 
@@ -43,6 +44,25 @@ internal sealed class RaylibRenderer : IDisposable
         adverts.Draw(engine.Ads, width, height);
 
         textures.EndFrame();
+    }
+
+    /// <summary>
+    /// The frame shown while the game starts: the title and a bar that sweeps, so the window is seen to be
+    /// alive. Raylib's built-in font, which needs no loading.
+    /// </summary>
+    public void DrawLoading(int width, int height)
+    {
+        Raylib.ClearBackground(new Color(30, 30, 40, 255));
+        var size = Math.Max(20, height / 12);
+        var title = WindowHost.Title;
+        var textWidth = Raylib.MeasureText(title, size);
+        Raylib.DrawText(title, (width - textWidth) / 2, (height / 2) - size, size, new Color(235, 235, 245, 255));
+        var barWidth = width / 3;
+        var barLeft = (width - barWidth) / 2;
+        var barTop = (height / 2) + (size / 2);
+        Raylib.DrawRectangle(barLeft, barTop, barWidth, 4, new Color(70, 70, 90, 255));
+        var sweep = (float)(Raylib.GetTime() % 1.0);
+        Raylib.DrawRectangle(barLeft + (int)(sweep * (barWidth - (barWidth / 5))), barTop, barWidth / 5, 4, new Color(255, 209, 102, 255));
     }
 
     public void Dispose()

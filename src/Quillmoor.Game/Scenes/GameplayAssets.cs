@@ -86,6 +86,37 @@ public sealed class GameplayAssets
     /// <summary>Made once per process: pixels and samples never change, so engines side by side share them.</summary>
     public static GameplayAssets Instance => Shared.Value;
 
+    /// <summary>
+    /// Paints and synthesises everything on the thread pool, the pieces side by side, longest first (the
+    /// music); <see cref="Instance"/> is ready at once when the task is done. Safe to call more than once.
+    /// </summary>
+    public static Task PrepareAsync()
+    {
+        Action[] pieces =
+        [
+            () => _ = GameSounds.Music,
+            () => _ = GameArt.BackgroundFar,
+            () => _ = GameArt.BackgroundNear,
+            () => _ = GameArt.RunnerRun,
+            () => _ = GameArt.GroundTile,
+            () => _ = GameArt.LowObstacles,
+            () => _ = GameArt.CrowFlap,
+            () => _ = GameArt.HangingAxe,
+            () => _ = GameArt.CoinSpin,
+            () => _ = (GameArt.RagePotion, GameArt.StaminaPotion, GameArt.RunnerIdle, GameArt.RunnerJump, GameArt.RunnerFall),
+            () => _ = (GameSounds.Coin, GameSounds.Jump, GameSounds.Lose, GameSounds.Upgrade, GameSounds.Click, GameSounds.Shrink),
+        ];
+        return Task.WhenAll(pieces.Select(Task.Run)).ContinueWith(
+            done =>
+            {
+                done.GetAwaiter().GetResult();
+                _ = Instance;
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
     private static GameplayAssets Create() => new()
     {
         PlayerIdle = GameArt.RunnerIdle,
