@@ -1,6 +1,7 @@
 using Quillmoor.Desktop.Hosting;
 using Quillmoor.Desktop.Reporting;
 using Quillmoor.Desktop.Sharing;
+using Quillmoor.Game;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Web;
@@ -16,6 +17,9 @@ namespace Quillmoor.Desktop;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
+    /// <summary>Frames of the warm-up run: enough for every per-frame and per-step path of the first scene to run.</summary>
+    private const int WarmUpFrames = 120;
+
     private readonly DesktopOptions options;
     private readonly IGameHost host;
     private readonly TextWriterLogSink console = new(Console.Error, LogLevel.Info);
@@ -23,6 +27,7 @@ internal sealed class GameSession : IDisposable
     private readonly FrameSettings loadingPacing;
     private readonly Task<(Settings Settings, EmbeddedLeaderboard? Server)> server;
     private readonly Task content;
+    private readonly Task warmUp;
     private Quillmoor.Platform.Audio.IAudioBackend? audio;
     private string audioName = string.Empty;
     private EmbeddedLeaderboard? leaderboard;
@@ -47,6 +52,9 @@ internal sealed class GameSession : IDisposable
             return (settings, embedded);
         });
         content = GameplayAssets.PrepareAsync();
+        warmUp = host.DrawsWhileLoading
+            ? content.ContinueWith(_ => WarmUp(options), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default)
+            : Task.CompletedTask;
         Console.CancelKeyPress += OnCancel;
     }
 
@@ -71,9 +79,17 @@ internal sealed class GameSession : IDisposable
         Recorder.BeginFrame();
         // Headless waits for the start-up work in its first frame: no loading frames, so its frames and
         // steps stay the same from run to run.
-        if (Engine is null && (!host.DrawsWhileLoading || (server.IsCompleted && content.IsCompleted)))
+        if (Engine is null && (!host.DrawsWhileLoading || (server.IsCompleted && content.IsCompleted && warmUp.IsCompleted)))
         {
-            Open();
+            var opened = Open();
+            if (host.DrawsWhileLoading)
+            {
+                // The scene as built, drawn once as a loading frame: the textures go up to the GPU now,
+                // and the first frame of play does the frame's work alone.
+                host.Draw(opened);
+                Recorder.EndFrame(null, host.LastWakeLateness);
+                return;
+            }
         }
 
         if (Engine is { } engine)
@@ -132,7 +148,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>The engine on the first scene, once the start-up work is done; its failure ends the run.</summary>
-    private void Open()
+    private Engine Open()
     {
         (var settings, leaderboard) = server.GetAwaiter().GetResult();
         content.GetAwaiter().GetResult();
@@ -166,6 +182,38 @@ internal sealed class GameSession : IDisposable
 
         GameScenes.RegisterAll(Engine.Scenes);
         Engine.Scenes.LoadNow(options.StartScene);
+        return Engine;
+    }
+
+    /// <summary>
+    /// A few frames of the first scene in a throw-away headless engine, on a pool thread while the window
+    /// shows loading frames: the code of the engine and the game is compiled there, not in the first frames
+    /// of play. Its profile is a temp folder and its server an address that refuses, so nothing of it lasts.
+    /// </summary>
+    private static void WarmUp(DesktopOptions options)
+    {
+        var profile = Path.Combine(Path.GetTempPath(), "quillmoor-warmup-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var settings = options.Settings
+                .With(GameSettings.ServerBaseURL, "http://127.0.0.1:9")
+                .With(GameSettings.ConnectivityCheckURL, "http://127.0.0.1:9/generate_204");
+            using var engine = new Engine(new EngineOptions { ProfileDirectory = profile, Settings = settings, RandomSeed = 1 });
+            GameScenes.RegisterAll(engine.Scenes);
+            engine.Scenes.LoadNow(options.StartScene);
+            engine.RunFrames(WarmUpFrames);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(profile, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A temp folder left behind is harmless.
+            }
+        }
     }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
