@@ -166,6 +166,7 @@ internal sealed class GameSession : IDisposable
             Web = leaderboard is null && !options.ServerGiven ? new OfflineWebClient("No leaderboard server is running.") : null,
             LogSinks = [console],
             LogToFile = true,
+            BackgroundPrefsWrites = true,
         });
         audio = null;
         Audio.NativeAudioLog.RouteTo(Engine.Log.Debug);

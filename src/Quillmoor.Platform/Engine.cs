@@ -73,7 +73,7 @@ public sealed class Engine : IDisposable
         }
 
         MainThread = new MainThreadContext(Log);
-        Prefs = new PrefsStore(ProfileDirectory, Log);
+        Prefs = new PrefsStore(ProfileDirectory, Log, options.BackgroundPrefsWrites);
         Random = new RandomSource(options.RandomSeed, () => Clock.TickCount);
         Audio = options.Audio ?? new SilentAudioBackend();
         Sounds = new SoundMixer();
@@ -149,7 +149,9 @@ public sealed class Engine : IDisposable
     /// Makes this engine the current one of the calling thread (and its continuations' context) until the
     /// result is disposed. Frames do this themselves; tests use it to call game code between frames.
     /// </summary>
-    public IDisposable Enter()
+    public IDisposable Enter() => EnterScope();
+
+    private Scope EnterScope()
     {
         var scope = new Scope(current, SynchronizationContext.Current);
         current = this;
@@ -180,7 +182,8 @@ public sealed class Engine : IDisposable
     public void Frame(float deltaSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        using var _ = Enter();
+        // A struct scope: entering for every frame allocates nothing.
+        using var _ = EnterScope();
         // A paused engine holds game time still: no time reaches the steps either.
         var dt = AdvanceAccumulator(IsPaused ? 0f : Math.Max(0f, deltaSeconds));
         Clock.FrameCount++;
@@ -349,12 +352,15 @@ public sealed class Engine : IDisposable
         }
 
         Sounds.StopAll();
+        // The last saves reach the disk before the engine is gone.
+        Prefs.Flush();
+
         Audio.Dispose();
         (Web as IDisposable)?.Dispose();
         fileSink?.Dispose();
     }
 
-    private sealed class Scope(Engine? previous, SynchronizationContext? previousContext) : IDisposable
+    private struct Scope(Engine? previous, SynchronizationContext? previousContext) : IDisposable
     {
         private bool done;
 

@@ -38,6 +38,9 @@ public sealed class EngineOptions
     /// <summary>Also write the log to quillmoor.log in the profile folder.</summary>
     public bool LogToFile { get; init; }
 
+    /// <summary>Prefs saves are written by a writer thread, in order; the frame only hands the content over.</summary>
+    public bool BackgroundPrefsWrites { get; init; }
+
     /// <summary>Most fixed steps one frame may run; time beyond them is dropped.</summary>
     public int MaxStepsPerFrame { get; init; } = 8;
 }

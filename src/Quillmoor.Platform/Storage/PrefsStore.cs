@@ -16,7 +16,10 @@ namespace Quillmoor.Platform.Storage;
 /// A main file that was read but lacks keys the backup holds (values lost, which the game puts back from the
 /// backup at its own time) does not replace the backup at the next save: a save before that repair, such as a
 /// first answer to a question, would otherwise leave no copy of those values on disk.
-/// Main thread only.
+/// With background writes a save only takes the content on the calling thread; a writer thread makes the
+/// saves durable in order, saves that come while one is written merging into one write, so a crash loses
+/// at most the saves not yet on disk. A write that fails there is reported by the next save, which then
+/// writes (and fails) on the calling thread as a save without a writer does. Main thread only (but the writer).
 /// </summary>
 public sealed class PrefsStore
 {
@@ -30,10 +33,17 @@ public sealed class PrefsStore
     private readonly string backupTempPath;
     private bool mainLeftInPlace;
     private bool mainLacksBackupKeys;
+    private readonly bool writeInBackground;
+    private readonly object writerGate = new();
+    private byte[]? waiting;
+    private bool writing;
+    private Exception? writerFailure;
 
-    public PrefsStore(string profileDirectory, GameLog log)
+    /// <param name="writeInBackground">Save on a writer thread (the game's main thread must not wait for the disk); false writes in <see cref="Save"/> itself.</param>
+    public PrefsStore(string profileDirectory, GameLog log, bool writeInBackground = false)
     {
         this.log = log;
+        this.writeInBackground = writeInBackground;
         Directory.CreateDirectory(profileDirectory);
         path = Path.Combine(profileDirectory, FileName);
         backupPath = path + ".bak";
@@ -73,7 +83,11 @@ public sealed class PrefsStore
 
     public void DeleteKey(string key) => values.Remove(key);
 
-    /// <summary>Writes the whole store to disk, crash-safe. Throws on an I/O failure (the old file stays).</summary>
+    /// <summary>
+    /// Writes the whole store to disk, crash-safe. Throws on an I/O failure (the old file stays). With
+    /// background writes it returns once the content is taken; after a background write failed, the next
+    /// save writes on the calling thread, and so throws as a save without a writer would.
+    /// </summary>
     public void Save()
     {
         if (mainLeftInPlace)
@@ -88,6 +102,87 @@ public sealed class PrefsStore
         }
 
         var bytes = Serialize(values);
+        if (!writeInBackground)
+        {
+            Write(bytes);
+            return;
+        }
+
+        lock (writerGate)
+        {
+            if (writerFailure is null)
+            {
+                waiting = bytes;
+                if (writing)
+                {
+                    return;
+                }
+
+                writing = true;
+                ThreadPool.UnsafeQueueUserWorkItem(_ => WriteWaiting(), null);
+                return;
+            }
+        }
+
+        // The writer's last write failed: this save is written here, so that its failure (or success) is
+        // the caller's to see, as without a writer.
+        Flush();
+        Write(bytes);
+        lock (writerGate)
+        {
+            writerFailure = null;
+        }
+    }
+
+    /// <summary>Returns once every save made so far is on disk or has failed (at once without background writes).</summary>
+    public void Flush()
+    {
+        lock (writerGate)
+        {
+            while (writing)
+            {
+                Monitor.Wait(writerGate);
+            }
+        }
+    }
+
+    private void WriteWaiting()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            lock (writerGate)
+            {
+                if (waiting is null || writerFailure is not null)
+                {
+                    waiting = null;
+                    writing = false;
+                    Monitor.PulseAll(writerGate);
+                    return;
+                }
+
+                bytes = waiting;
+                waiting = null;
+            }
+
+            try
+            {
+                Write(bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not an error yet: the next save writes on its caller's thread and reports it there.
+                log.Debug($"Preferences could not be saved in the background: {e.Message}");
+                lock (writerGate)
+                {
+                    writerFailure = e;
+                }
+            }
+        }
+    }
+
+    private void Write(byte[] bytes)
+    {
         Checkpoint("begin");
         using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
         {

@@ -73,9 +73,11 @@ public sealed class UiSystem
         var canvas = CanvasSize(input.ScreenWidth, input.ScreenHeight);
         var point = ToCanvas(input.Pointer, input.ScreenWidth, input.ScreenHeight);
         Button? hovered = HitTest<Button>(scene, point, canvas);
-        foreach (var w in scene.Widgets)
+        // By index, here and below: a foreach over the list's interface would make an enumerator every frame.
+        var widgets = scene.Widgets;
+        for (var i = 0; i < widgets.Count; i++)
         {
-            if (w is Button b)
+            if (widgets[i] is Button b)
             {
                 b.IsHovered = b == hovered;
             }
@@ -84,9 +86,9 @@ public sealed class UiSystem
         if (input.PointerPressed)
         {
             var field = HitTest<TextInput>(scene, point, canvas);
-            foreach (var w in scene.Widgets)
+            for (var i = 0; i < widgets.Count; i++)
             {
-                if (w is TextInput t)
+                if (widgets[i] is TextInput t)
                 {
                     t.IsFocused = t == field;
                 }
@@ -286,9 +288,10 @@ public sealed class UiSystem
 
     private static TextInput? Focused(Scene scene)
     {
-        foreach (var w in scene.Widgets)
+        var widgets = scene.Widgets;
+        for (var i = 0; i < widgets.Count; i++)
         {
-            if (w is TextInput { IsFocused: true } t)
+            if (widgets[i] is TextInput { IsFocused: true } t)
             {
                 return t;
             }

@@ -8,8 +8,10 @@ public sealed class PrefsKillTests
 {
     private const string Helper = "Quillmoor.PrefsCrashHelper";
 
-    [Fact]
-    public void A_process_killed_mid_save_leaves_a_whole_written_version()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_process_killed_mid_save_leaves_a_whole_written_version(bool background)
     {
         using var t = new TestEngine();
         var helper = HelperAssembly();
@@ -17,7 +19,7 @@ public sealed class PrefsKillTests
         long lastVersion = 0;
         for (var kill = 0; kill < 20; kill++)
         {
-            using (var child = ChildProcess.Start(ChildProcess.DotnetHost(), [helper, t.ProfileDirectory]))
+            using (var child = ChildProcess.Start(ChildProcess.DotnetHost(), background ? [helper, t.ProfileDirectory, "background"] : [helper, t.ProfileDirectory]))
             {
                 Assert.Equal("saving", ChildProcess.ReadLine(child, TimeSpan.FromSeconds(60)));
                 Thread.Sleep(random.Next(0, 40));

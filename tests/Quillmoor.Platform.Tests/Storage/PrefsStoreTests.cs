@@ -129,6 +129,80 @@ public sealed class PrefsStoreTests
         Assert.Equal("after", Fresh(t).GetString("Coins"));
     }
 
+    [Fact]
+    public void Background_saves_reach_the_disk_in_order_and_the_last_one_stays()
+    {
+        using var t = new TestEngine();
+        var sink = new MemoryLogSink();
+        var log = new GameLog();
+        log.AddSink(sink);
+        var prefs = new PrefsStore(t.ProfileDirectory, log, writeInBackground: true);
+        var written = new List<string>();
+        prefs.SaveCheckpoint = at =>
+        {
+            if (at == "renamed")
+            {
+                lock (written)
+                {
+                    written.Add(JsonDocument.Parse(File.ReadAllBytes(MainFile(t))).RootElement.GetProperty("Coins").GetString()!);
+                }
+            }
+        };
+
+        for (var i = 1; i <= 200; i++)
+        {
+            prefs.SetString("Coins", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            prefs.Save();
+        }
+
+        prefs.Flush();
+
+        Assert.Equal("200", Fresh(t).GetString("Coins"));
+        // Saves that queued up while one was written merge into one write, never out of order.
+        var versions = written.Select(int.Parse).ToArray();
+        Assert.Equal(versions.Order(), versions);
+        Assert.Equal(200, versions[^1]);
+        Assert.DoesNotContain(sink.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_background_save_that_fails_is_reported_by_the_next_save_and_keeps_the_old_file()
+    {
+        using var t = new TestEngine();
+        var sink = new MemoryLogSink();
+        var log = new GameLog();
+        log.AddSink(sink);
+        var prefs = new PrefsStore(t.ProfileDirectory, log, writeInBackground: true);
+        prefs.SetString("Coins", "old");
+        prefs.Save();
+        prefs.Flush();
+        var diskFull = true;
+        prefs.SaveCheckpoint = at =>
+        {
+            if (diskFull)
+            {
+                throw new IOException("disk full");
+            }
+        };
+
+        prefs.SetString("Coins", "new");
+        prefs.Save();
+        prefs.Flush();
+
+        // The caller hears of it at the next save, which writes on its own thread and fails there.
+        Assert.Throws<IOException>(prefs.Save);
+        Assert.Equal("old", Fresh(t).GetString("Coins"));
+        Assert.DoesNotContain(sink.Lines, l => l.Level == LogLevel.Error);
+
+        // Once the disk takes writes again, saves go back to the writer.
+        diskFull = false;
+        prefs.Save();
+        prefs.SetString("Coins", "later");
+        prefs.Save();
+        prefs.Flush();
+        Assert.Equal("later", Fresh(t).GetString("Coins"));
+    }
+
     public static TheoryData<byte[]> CorruptFiles() => new()
     {
         new byte[] { 0xFF, 0xFE, 0x00, 0x42, 0x13, 0x37 },
