@@ -1,0 +1,88 @@
+using System.Text.Json.Nodes;
+using Quillmoor.Bench.Support;
+using Quillmoor.Game.Run;
+
+namespace Quillmoor.Bench.Frames;
+
+/// <summary>
+/// A long headless session: the autopilot plays run after run (dying and respawning) for the given minutes
+/// of game time, and each minute the live objects, physics bodies, sound sources and managed heap (after a
+/// full collection) are sampled. Flat means the last third of the samples averages within 10 % of the
+/// first third, the first minute (start-up) left out.
+/// </summary>
+public sealed class SoakBenchmark : IBenchmark
+{
+    private const double FlatWithin = 0.10;
+
+    public string Name => "soak";
+
+    public string Summary => "headless session with respawns, sampled each game minute [--minutes N (30)] [--short] [--json FILE]";
+
+    public Task<int> RunAsync(IReadOnlyList<string> args)
+    {
+        var options = BenchArgs.Parse(args, ["--minutes", "--json"], out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"{error}; {Summary}");
+            return Task.FromResult(2);
+        }
+
+        var minutes = options.Int("--minutes", 30, 2);
+        using var game = new HeadlessGame(seed: 1);
+        var framesPerMinute = (int)Math.Round(60 / game.Engine.NominalFrameDelta);
+        var series = new Dictionary<string, List<double>>
+        {
+            ["liveObjects"] = [],
+            ["physicsBodies"] = [],
+            ["soundSources"] = [],
+            ["heapBytes"] = [],
+        };
+        var rows = new List<string[]> { new[] { "minute", "deaths", "objects", "bodies", "sounds", "heap MB" } };
+        for (var minute = 1; minute <= minutes; minute++)
+        {
+            for (var i = 0; i < framesPerMinute; i++)
+            {
+                game.Frame();
+            }
+
+            var scene = game.Engine.Scenes.Active;
+            var heap = GC.GetTotalMemory(forceFullCollection: true);
+            series["liveObjects"].Add(scene?.ObjectCount ?? 0);
+            series["physicsBodies"].Add(scene?.Physics.BodyCount ?? 0);
+            series["soundSources"].Add(game.Audio.LiveVoices);
+            series["heapBytes"].Add(heap);
+            var runs = RunTracker.Snapshot(game.Engine).Deaths;
+            rows.Add([$"{minute}", $"{runs}", $"{scene?.ObjectCount ?? 0}", $"{scene?.Physics.BodyCount ?? 0}", $"{game.Audio.LiveVoices}", BenchOutput.Format(heap / 1e6, "0.0")]);
+        }
+
+        var result = new JsonObject { ["benchmark"] = Name, ["short"] = options.IsShort, ["minutes"] = minutes, ["deaths"] = RunTracker.Snapshot(game.Engine).Deaths };
+        var flat = true;
+        foreach (var (name, values) in series)
+        {
+            var drift = Drift(values);
+            flat &= double.IsNaN(drift) || Math.Abs(drift) <= FlatWithin;
+            result[name] = new JsonObject { ["perMinute"] = new JsonArray([.. values.Select(v => (JsonNode)v)]), ["drift"] = double.IsFinite(drift) ? drift : null };
+        }
+
+        result["flat"] = flat;
+        BenchOutput.Table(rows);
+        Console.WriteLine(flat ? "flat within 10 %" : "NOT flat within 10 %");
+        BenchOutput.WriteJson(options.JsonPath(Name), result);
+        return Task.FromResult(0);
+    }
+
+    /// <summary>(mean of the last third − mean of the first third) ÷ the first, minute 1 left out; NaN when too short.</summary>
+    private static double Drift(List<double> values)
+    {
+        var settled = values.Skip(1).ToArray();
+        var third = settled.Length / 3;
+        if (third == 0)
+        {
+            return double.NaN;
+        }
+
+        var first = settled.Take(third).Average();
+        var last = settled.TakeLast(third).Average();
+        return first == 0 ? (last == 0 ? 0 : double.PositiveInfinity) : (last - first) / first;
+    }
+}

@@ -1,0 +1,39 @@
+using Quillmoor.Game;
+using Quillmoor.Game.Scenes;
+using Quillmoor.Platform;
+using Quillmoor.Platform.Audio;
+
+namespace Quillmoor.Bench.Support;
+
+/// <summary>
+/// The game in this process with no window: its first scene, the autopilot playing, silent sound, a
+/// temp profile (deleted with it) and a server address that refuses, so every run is offline alike.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private readonly string profile = Path.Combine(Path.GetTempPath(), "quillmoor-bench-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessGame(int seed)
+    {
+        var settings = Settings.Defaults(GameSettings.WithPlatform)
+            .With(GameSettings.Autopilot, "true")
+            .With(GameSettings.ServerBaseURL, "http://127.0.0.1:9")
+            .With(GameSettings.ConnectivityCheckURL, "http://127.0.0.1:9/generate_204");
+        Engine = new Engine(new EngineOptions { ProfileDirectory = profile, Settings = settings, RandomSeed = seed, Audio = Audio });
+        GameScenes.RegisterAll(Engine.Scenes);
+        Engine.Scenes.LoadNow(GameScenes.StartScene);
+    }
+
+    public Engine Engine { get; }
+
+    public SilentAudioBackend Audio { get; } = new();
+
+    /// <summary>One frame at the target frame rate.</summary>
+    public void Frame() => Engine.Frame(Engine.NominalFrameDelta);
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Directory.Delete(profile, recursive: true);
+    }
+}
