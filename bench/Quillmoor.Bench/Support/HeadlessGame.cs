@@ -2,24 +2,26 @@ using Quillmoor.Game;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Audio;
+using Quillmoor.Platform.Input;
 
 namespace Quillmoor.Bench.Support;
 
 /// <summary>
-/// The game in this process with no window: its first scene, the autopilot playing, silent sound, a
+/// The game in this process, drawn by nobody (a benchmark may draw it): its first scene, the autopilot playing, silent sound, a
 /// temp profile (deleted with it) and a server address that refuses, so every run is offline alike.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
     private readonly string profile = Path.Combine(Path.GetTempPath(), "quillmoor-bench-" + Guid.NewGuid().ToString("N"));
 
-    public HeadlessGame(int seed)
+    /// <param name="input">The input source; a script of its own when null (no window).</param>
+    public HeadlessGame(int seed, IInputSource? input = null)
     {
         var settings = Settings.Defaults(GameSettings.WithPlatform)
             .With(GameSettings.Autopilot, "true")
             .With(GameSettings.ServerBaseURL, "http://127.0.0.1:9")
             .With(GameSettings.ConnectivityCheckURL, "http://127.0.0.1:9/generate_204");
-        Engine = new Engine(new EngineOptions { ProfileDirectory = profile, Settings = settings, RandomSeed = seed, Audio = Audio });
+        Engine = new Engine(new EngineOptions { ProfileDirectory = profile, Settings = settings, RandomSeed = seed, Audio = Audio, Input = input });
         GameScenes.RegisterAll(Engine.Scenes);
         Engine.Scenes.LoadNow(GameScenes.StartScene);
     }

@@ -34,7 +34,7 @@ internal sealed class RaylibRenderer : IDisposable
         var height = Raylib.GetScreenHeight();
         var scene = engine.Scenes.Active;
         var background = scene?.MainCamera?.BackgroundColor ?? new Platform.Rendering.Color(30, 30, 40);
-        Raylib.ClearBackground(background.ToRaylib());
+        DrawCalls.ClearBackground(background.ToRaylib());
         if (scene != null)
         {
             world.Draw(scene, width, height);

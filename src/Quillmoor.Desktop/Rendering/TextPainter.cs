@@ -112,10 +112,10 @@ internal sealed class TextPainter(SystemFont font)
         {
             var drop = MathF.Max(1f, MathF.Round(size * 0.07f));
             var shade = new EngineColor(0, 0, 0, (byte)(color.A * 0.6f));
-            Raylib.DrawTextEx(font.Font, line, at + new Vector2(drop, drop), size, Spacing(size), shade.ToRaylib());
+            DrawCalls.DrawTextEx(font.Font, line, at + new Vector2(drop, drop), size, Spacing(size), shade.ToRaylib());
         }
 
-        Raylib.DrawTextEx(font.Font, line, at, size, Spacing(size), color.ToRaylib());
+        DrawCalls.DrawTextEx(font.Font, line, at, size, Spacing(size), color.ToRaylib());
     }
 
     private float Spacing(float size) => font.IsDefault ? size / 10f : size * 0.01f;

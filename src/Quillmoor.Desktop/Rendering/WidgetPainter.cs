@@ -129,7 +129,7 @@ internal sealed class WidgetPainter(TextureCache textures, TextPainter text)
         var x = r.X + padding - (showPlaceholder ? 0f : MathF.Max(0f, width - inner + (3f * scale)));
         var y = r.Y + ((r.W - size) * 0.5f);
 
-        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Z), (int)MathF.Ceiling(r.W));
+        DrawCalls.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Z), (int)MathF.Ceiling(r.W));
         if (shown.Length > 0)
         {
             var ink = showPlaceholder ? input.TextColor.Lerp(Idle, 0.75f).Faded(0.8f) : input.TextColor;
@@ -139,10 +139,10 @@ internal sealed class WidgetPainter(TextureCache textures, TextPainter text)
         if (input.IsFocused && clock.Time % (2 * CaretBlink) < CaretBlink)
         {
             var caretX = MathF.Round(x + (showPlaceholder ? 0f : width) + (1.5f * scale));
-            Raylib.DrawRectangleRec(new Rectangle(caretX, y, MathF.Max(1f, 2f * scale), size), input.TextColor.ToRaylib());
+            DrawCalls.DrawRectangleRec(new Rectangle(caretX, y, MathF.Max(1f, 2f * scale), size), input.TextColor.ToRaylib());
         }
 
-        Raylib.EndScissorMode();
+        DrawCalls.EndScissorMode();
     }
 
     /// <summary>The sprite's region stretched over <paramref name="r"/> (pixels), tinted.</summary>
@@ -150,7 +150,7 @@ internal sealed class WidgetPainter(TextureCache textures, TextPainter text)
     {
         var region = sprite.Region;
         var texture = textures.Get(sprite.Texture, repeat: false);
-        Raylib.DrawTexturePro(texture, new Rectangle(region.X, region.Y, region.Width, region.Height), ToRectangle(r), Vector2.Zero, 0f, tint.ToRaylib());
+        DrawCalls.DrawTexturePro(texture, new Rectangle(region.X, region.Y, region.Width, region.Height), ToRectangle(r), Vector2.Zero, 0f, tint.ToRaylib());
     }
 
     private static void FillRounded(Vector4 r, float radius, EngineColor color)
@@ -163,11 +163,11 @@ internal sealed class WidgetPainter(TextureCache textures, TextPainter text)
         var rect = ToRectangle(r);
         if (radius <= 0.5f)
         {
-            Raylib.DrawRectangleRec(rect, color.ToRaylib());
+            DrawCalls.DrawRectangleRec(rect, color.ToRaylib());
         }
         else
         {
-            Raylib.DrawRectangleRounded(rect, Roundness(r, radius), Segments(radius), color.ToRaylib());
+            DrawCalls.DrawRectangleRounded(rect, Roundness(r, radius), Segments(radius), color.ToRaylib());
         }
     }
 
@@ -176,11 +176,11 @@ internal sealed class WidgetPainter(TextureCache textures, TextPainter text)
         var rect = ToRectangle(r);
         if (radius <= 0.5f)
         {
-            Raylib.DrawRectangleLinesEx(rect, thickness, color.ToRaylib());
+            DrawCalls.DrawRectangleLinesEx(rect, thickness, color.ToRaylib());
         }
         else
         {
-            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(r, radius), Segments(radius), thickness, color.ToRaylib());
+            DrawCalls.DrawRectangleRoundedLinesEx(rect, Roundness(r, radius), Segments(radius), thickness, color.ToRaylib());
         }
     }
 

@@ -82,7 +82,7 @@ internal sealed class WorldPainter(TextureCache textures)
         var origin = new Vector2(pivotX * size.X, pivotFromTop * size.Y);
         var texture = textures.Get(sprite.Texture, repeat: false);
         // World angles turn anticlockwise with y up; raylib's turn clockwise with y down.
-        Raylib.DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), origin, -t.Rotation.Z, renderer.Tint.ToRaylib());
+        DrawCalls.DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), origin, -t.Rotation.Z, renderer.Tint.ToRaylib());
     }
 
     private void DrawQuad(QuadRenderer renderer, in View view)
@@ -115,7 +115,7 @@ internal sealed class WorldPainter(TextureCache textures)
             (-oy * picture.Height) + 0.5f,
             material.Tiling.X * picture.Width,
             (material.Tiling.Y * picture.Height) - 1f);
-        Raylib.DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, -t.Rotation.Z, renderer.Tint.ToRaylib());
+        DrawCalls.DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), size * 0.5f, -t.Rotation.Z, renderer.Tint.ToRaylib());
     }
 
     /// <summary>The mapping from world units to screen pixels for one frame.</summary>
