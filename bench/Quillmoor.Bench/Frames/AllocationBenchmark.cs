@@ -9,21 +9,16 @@ namespace Quillmoor.Bench.Frames;
 /// run, after a warm-up), the collections of each generation meanwhile, and which types the bytes go to:
 /// the runtime's allocation ticks sample an object about every 100 KB, so the shares are estimates.
 /// </summary>
-public sealed class AllocationBenchmark : IBenchmark
+public sealed class AllocationBenchmark : OptionsBenchmark
 {
-    public string Name => "alloc";
+    public override string Name => "alloc";
 
-    public string Summary => "allocation per frame and step, collections, top types [--frames N (12600)] [--warmup N (4200)] [--short] [--json FILE]";
+    public override string Summary => "allocation per frame and step, collections, top types [--frames N (12600)] [--warmup N (4200)] [--short] [--json FILE]";
 
-    public Task<int> RunAsync(IReadOnlyList<string> args)
+    protected override IReadOnlyCollection<string> Options => ["--frames", "--warmup"];
+
+    protected override int Run(BenchArgs options)
     {
-        var options = BenchArgs.Parse(args, ["--frames", "--warmup", "--json"], out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine($"{error}; {Summary}");
-            return Task.FromResult(2);
-        }
-
         var frames = options.Int("--frames", 12600, 700);
         var warmup = options.Int("--warmup", 4200, 300);
         using var game = new HeadlessGame(seed: 1);
@@ -71,7 +66,7 @@ public sealed class AllocationBenchmark : IBenchmark
         Console.WriteLine();
         BenchOutput.Table([["type (sampled)", "share"], .. top.Select(t => new[] { t.Key, BenchOutput.Format(100.0 * t.Value / sampled, "0") + " %" })]);
         BenchOutput.WriteJson(options.JsonPath(Name), result);
-        return Task.FromResult(0);
+        return 0;
     }
 
     /// <summary>Counts the runtime's allocation-tick events by type name (about one per 100 KB allocated).</summary>

@@ -13,21 +13,16 @@ namespace Quillmoor.Bench.Frames;
 /// bare raylib loop replays exactly those calls (the same quads, texts, textures and filters) as a frame
 /// of its own. Unpaced, side by side in one run, so the machine's state is the same for both.
 /// </summary>
-public sealed class DrawSplitBenchmark : IBenchmark
+public sealed class DrawSplitBenchmark : OptionsBenchmark
 {
-    public string Name => "split";
+    public override string Name => "split";
 
-    public string Summary => "logic, game drawing and a bare raylib replay of its calls [--frames N (6000)] [--short] [--json FILE]";
+    public override string Summary => "logic, game drawing and a bare raylib replay of its calls [--frames N (6000)] [--short] [--json FILE]";
 
-    public Task<int> RunAsync(IReadOnlyList<string> args)
+    protected override IReadOnlyCollection<string> Options => ["--frames"];
+
+    protected override int Run(BenchArgs options)
     {
-        var options = BenchArgs.Parse(args, ["--frames", "--json"], out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine($"{error}; {Summary}");
-            return Task.FromResult(2);
-        }
-
         var frames = options.Int("--frames", 6000, 200);
         // The window keeps its place in a profile folder: one of the run's own, so no player's is touched.
         using var windowProfile = new TempFolder("quillmoor-bench-window-");
@@ -35,7 +30,7 @@ public sealed class DrawSplitBenchmark : IBenchmark
         if (host is null)
         {
             Console.Error.WriteLine(noWindow);
-            return Task.FromResult(1);
+            return 1;
         }
 
         using var game = new HeadlessGame(seed: 1, host.Input);
@@ -84,6 +79,6 @@ public sealed class DrawSplitBenchmark : IBenchmark
         BenchOutput.Table(rows);
         Console.WriteLine($"{(double)callCounts / frames:0} calls a frame; game frame work / bare replay: {BenchOutput.Format(ratioP50)} at p50, {BenchOutput.Format(ratioMean)} in the mean");
         BenchOutput.WriteJson(options.JsonPath(Name), result);
-        return Task.FromResult(0);
+        return 0;
     }
 }

@@ -12,7 +12,7 @@ namespace Quillmoor.Bench.Frames;
 /// report gives the intervals, frame rate, processor time, start-up marks, frame work and collections.
 /// Several runs; the table gives each figure's smallest, median and largest.
 /// </summary>
-public sealed class PacingBenchmark : IBenchmark
+public sealed class PacingBenchmark : OptionsBenchmark
 {
     /// <summary>Report figures tabled, as dotted paths into the report.</summary>
     private static readonly string[] Figures =
@@ -23,23 +23,18 @@ public sealed class PacingBenchmark : IBenchmark
         "allocatedBytes", "runs",
     ];
 
-    public string Name => "pacing";
+    public override string Name => "pacing";
 
-    public string Summary => "frame pacing of the game in a window, autopilot [--seconds S (180)] [--runs R (3)] [--short] [--json FILE]";
+    public override string Summary => "frame pacing of the game in a window, autopilot [--seconds S (180)] [--runs R (3)] [--short] [--json FILE]";
 
-    public Task<int> RunAsync(IReadOnlyList<string> args)
+    protected override IReadOnlyCollection<string> Options => ["--seconds", "--runs"];
+
+    protected override int Run(BenchArgs options)
     {
-        var options = BenchArgs.Parse(args, ["--seconds", "--runs", "--json"], out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine($"{error}; {Summary}");
-            return Task.FromResult(2);
-        }
-
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("No display: run the benchmark under xvfb-run -a.");
-            return Task.FromResult(1);
+            return 1;
         }
 
         var seconds = options.Int("--seconds", 180, 3);
@@ -50,7 +45,7 @@ public sealed class PacingBenchmark : IBenchmark
         {
             if (RunGame(game, seconds) is not { } report)
             {
-                return Task.FromResult(1);
+                return 1;
             }
 
             reports.Add(report);
@@ -74,7 +69,7 @@ public sealed class PacingBenchmark : IBenchmark
             ["runs"] = new JsonArray([.. reports]),
             ["spread"] = spread,
         });
-        return Task.FromResult(0);
+        return 0;
     }
 
     /// <summary>One run of the game on a fresh profile; its report, or null (said why) when it failed.</summary>

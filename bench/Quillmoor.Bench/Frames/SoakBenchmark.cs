@@ -10,23 +10,18 @@ namespace Quillmoor.Bench.Frames;
 /// full collection) are sampled. Flat means the last third of the samples averages within 10 % of the
 /// first third, the first minute (start-up) left out.
 /// </summary>
-public sealed class SoakBenchmark : IBenchmark
+public sealed class SoakBenchmark : OptionsBenchmark
 {
     private const double FlatWithin = 0.10;
 
-    public string Name => "soak";
+    public override string Name => "soak";
 
-    public string Summary => "headless session with respawns, sampled each game minute [--minutes N (30)] [--short] [--json FILE]";
+    public override string Summary => "headless session with respawns, sampled each game minute [--minutes N (30)] [--short] [--json FILE]";
 
-    public Task<int> RunAsync(IReadOnlyList<string> args)
+    protected override IReadOnlyCollection<string> Options => ["--minutes"];
+
+    protected override int Run(BenchArgs options)
     {
-        var options = BenchArgs.Parse(args, ["--minutes", "--json"], out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine($"{error}; {Summary}");
-            return Task.FromResult(2);
-        }
-
         var minutes = options.Int("--minutes", 30, 2);
         using var game = new HeadlessGame(seed: 1);
         var framesPerMinute = (int)Math.Round(60 / game.Engine.NominalFrameDelta);
@@ -68,7 +63,7 @@ public sealed class SoakBenchmark : IBenchmark
         BenchOutput.Table(rows);
         Console.WriteLine(flat ? "flat within 10 %" : "NOT flat within 10 %");
         BenchOutput.WriteJson(options.JsonPath(Name), result);
-        return Task.FromResult(0);
+        return 0;
     }
 
     /// <summary>(mean of the last third − mean of the first third) ÷ the first, minute 1 left out; NaN when too short.</summary>

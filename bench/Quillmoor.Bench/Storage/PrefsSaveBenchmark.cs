@@ -12,21 +12,16 @@ namespace Quillmoor.Bench.Storage;
 /// name, coins, upgrades, keys), one value changed before each, in a profile folder under the temp folder
 /// (or --dir, to measure another disk). Spaced a little apart, as a game saves, not back to back.
 /// </summary>
-public sealed class PrefsSaveBenchmark : IBenchmark
+public sealed class PrefsSaveBenchmark : OptionsBenchmark
 {
-    public string Name => "prefs";
+    public override string Name => "prefs";
 
-    public string Summary => "time a prefs save holds the main thread, p50/p99 [--saves N (2000)] [--dir FOLDER] [--short] [--json FILE]";
+    public override string Summary => "time a prefs save holds the main thread, p50/p99 [--saves N (2000)] [--dir FOLDER] [--short] [--json FILE]";
 
-    public Task<int> RunAsync(IReadOnlyList<string> args)
+    protected override IReadOnlyCollection<string> Options => ["--saves", "--dir"];
+
+    protected override int Run(BenchArgs options)
     {
-        var options = BenchArgs.Parse(args, ["--saves", "--dir", "--json"], out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine($"{error}; {Summary}");
-            return Task.FromResult(2);
-        }
-
         var saves = options.Int("--saves", 2000, 50);
         var root = options.Text("--dir") ?? Path.GetTempPath();
         var rows = new List<string[]> { new[] { "writes", "saves", "p50 ms", "p99 ms", "max ms", "goal p99" } };
@@ -42,7 +37,7 @@ public sealed class PrefsSaveBenchmark : IBenchmark
 
         BenchOutput.Table(rows);
         BenchOutput.WriteJson(options.JsonPath(Name), result);
-        return Task.FromResult(0);
+        return 0;
     }
 
     /// <summary>Milliseconds each save held the calling thread, ascending.</summary>
