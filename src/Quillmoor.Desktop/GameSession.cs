@@ -51,7 +51,7 @@ internal sealed class GameSession : IDisposable
             var settings = EmbeddedLeaderboard.StartUnlessConfigured(options.Settings, options.ProfileDirectory, startLog, out var embedded);
             return (settings, embedded);
         });
-        content = GameplayAssets.PrepareAsync();
+        content = PrepareContentAsync();
         warmUp = host.DrawsWhileLoading
             ? content.ContinueWith(_ => WarmUp(options), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default)
             : Task.CompletedTask;
@@ -184,6 +184,18 @@ internal sealed class GameSession : IDisposable
         GameScenes.RegisterAll(Engine.Scenes);
         Engine.Scenes.LoadNow(options.StartScene);
         return Engine;
+    }
+
+    /// <summary>
+    /// The art and the sounds, then a background full collection. NOTE: the music's samples (5.3 MB) are
+    /// larger than a heap region, so they land on the large object heap whatever its threshold, and use
+    /// up its first budget: left alone, that costs a gen-2 collection a few minutes into play. Collected
+    /// now, while loading frames show, the budget is set from what lives and play sees none.
+    /// </summary>
+    private static async Task PrepareContentAsync()
+    {
+        await GameplayAssets.PrepareAsync().ConfigureAwait(false);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>

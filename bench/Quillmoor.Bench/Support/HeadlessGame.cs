@@ -1,3 +1,4 @@
+using Quillmoor.Desktop.Hosting;
 using Quillmoor.Game;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Platform;
@@ -7,20 +8,21 @@ using Quillmoor.Platform.Input;
 namespace Quillmoor.Bench.Support;
 
 /// <summary>
-/// The game in this process, drawn by nobody (a benchmark may draw it): its first scene, the autopilot playing, silent sound, a
-/// temp profile (deleted with it) and a server address that refuses, so every run is offline alike.
+/// The game in this process, drawn by nobody (a benchmark may draw it): its first scene, the autopilot
+/// playing, silent sound, a temp profile (deleted with it) and, as on the desktop, the game's own
+/// leaderboard server on loopback with its database in that profile.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
     private readonly string profile = Path.Combine(Path.GetTempPath(), "quillmoor-bench-" + Guid.NewGuid().ToString("N"));
+    private readonly EmbeddedLeaderboard? server;
 
     /// <param name="input">The input source; a script of its own when null (no window).</param>
     public HeadlessGame(int seed, IInputSource? input = null)
     {
-        var settings = Settings.Defaults(GameSettings.WithPlatform)
-            .With(GameSettings.Autopilot, "true")
-            .With(GameSettings.ServerBaseURL, "http://127.0.0.1:9")
-            .With(GameSettings.ConnectivityCheckURL, "http://127.0.0.1:9/generate_204");
+        Directory.CreateDirectory(profile);
+        var defaults = Settings.Defaults(GameSettings.WithPlatform).With(GameSettings.Autopilot, "true");
+        var settings = EmbeddedLeaderboard.StartUnlessConfigured(defaults, profile, new GameLog(), out server);
         Engine = new Engine(new EngineOptions { ProfileDirectory = profile, Settings = settings, RandomSeed = seed, Audio = Audio, Input = input });
         GameScenes.RegisterAll(Engine.Scenes);
         Engine.Scenes.LoadNow(GameScenes.StartScene);
@@ -36,6 +38,7 @@ public sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        server?.Dispose();
         Directory.Delete(profile, recursive: true);
     }
 }

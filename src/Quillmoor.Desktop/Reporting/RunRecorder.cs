@@ -24,6 +24,7 @@ internal sealed class RunRecorder(IReadOnlyList<IRunProbe> probes)
     private double loadingMaxIntervalMs;
     private double cpuProcessAtFirstScene;
     private double cpuMainAtFirstScene;
+    private int[] collectionsAtFirstScene = [0, 0, 0];
     private double startupMs = double.NaN;
     private double firstSceneMs = double.NaN;
 
@@ -63,6 +64,7 @@ internal sealed class RunRecorder(IReadOnlyList<IRunProbe> probes)
             firstSceneMs = SinceStartMs(now);
             cpuProcessAtFirstScene = CpuTime.Process();
             cpuMainAtFirstScene = CpuTime.CallingThread();
+            collectionsAtFirstScene = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
             loadsBefore = engine.Scenes.LoadCount;
         }
         else
@@ -98,6 +100,11 @@ internal sealed class RunRecorder(IReadOnlyList<IRunProbe> probes)
             .Set("gen0", GC.CollectionCount(0))
             .Set("gen1", GC.CollectionCount(1))
             .Set("gen2", GC.CollectionCount(2));
+        // The same counts from the first frame of the first scene on: what play itself paid.
+        report.Section("gcInPlay")
+            .Set("gen0", GC.CollectionCount(0) - collectionsAtFirstScene[0])
+            .Set("gen1", GC.CollectionCount(1) - collectionsAtFirstScene[1])
+            .Set("gen2", GC.CollectionCount(2) - collectionsAtFirstScene[2]);
         report.Set("allocatedBytes", GC.GetTotalAllocatedBytes())
             .Set("liveObjects", scene?.ObjectCount ?? 0)
             .Set("physicsBodies", scene?.Physics.BodyCount ?? 0);
