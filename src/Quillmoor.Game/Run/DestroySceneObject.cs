@@ -15,7 +15,7 @@ public sealed class DestroySceneObject : Behaviour
         }
 
         if (Transform.Position.X + 30.0f < PlayerObject.Transform.Position.X
-            && GameObject.Name.ToLowerInvariant().Contains("clone", StringComparison.Ordinal))
+            && GameObject.Name.Contains("clone", StringComparison.OrdinalIgnoreCase))
         {
             Destroy(GameObject);
         }

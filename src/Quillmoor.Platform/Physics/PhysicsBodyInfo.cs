@@ -19,4 +19,10 @@ internal sealed class PhysicsBodyInfo(GameObject owner)
     public float SyncedRotation { get; set; }
 
     public System.Numerics.Vector2 SyncedScale { get; set; }
+
+    /// <summary>The shapes of the colliders the body's fixtures were built from, in their order.</summary>
+    public ColliderShape[] BuiltShapes { get; set; } = [];
+
+    /// <summary>Fixtures of each collider in <see cref="BuiltShapes"/>, in the body's fixture order.</summary>
+    public int[] BuiltFixtureCounts { get; set; } = [];
 }

@@ -23,6 +23,9 @@ public sealed class PhysicsWorld
     /// <summary>Game units a body may travel in one sub-step: half the width of a 1×1 trigger plus a 1-wide player.</summary>
     private const float MaxTravelPerSubStep = 1f;
     private const int MaxSubSteps = 8;
+
+    /// <summary>Bodies of removed objects kept for reuse; spawners remove and copy the same few templates.</summary>
+    private const int MaxSpareBodies = 64;
     private readonly AetherWorld world = new(AetherVector2.Zero);
     private readonly Dictionary<GameObject, PhysicsBodyInfo> infos = [];
     private readonly List<PhysicsBodyInfo> bodies = [];
@@ -30,6 +33,7 @@ public sealed class PhysicsWorld
     private readonly Dictionary<long, int> pairCounts = [];
     private readonly List<ContactPair> begun = [];
     private readonly List<long> forgotten = [];
+    private readonly List<SpareBody> spares = [];
     private int nextColliderId = 1;
 
     public PhysicsWorld()
@@ -77,7 +81,7 @@ public sealed class PhysicsWorld
             info.Rigidbody = null;
             body.Body = null;
             body.World = null;
-            Invalidate(info);
+            InvalidateUnlessLeaving(info);
         }
     }
 
@@ -99,7 +103,13 @@ public sealed class PhysicsWorld
             info.Colliders.Remove(collider);
             collider.Owner = null;
             collider.World = null;
-            Invalidate(info);
+            if (info.Owner.IsDestroyed)
+            {
+                // The body may serve another object: a dead collider keeps none of its fixtures.
+                collider.Fixtures.Clear();
+            }
+
+            InvalidateUnlessLeaving(info);
         }
     }
 
@@ -158,9 +168,93 @@ public sealed class PhysicsWorld
             c.World = null;
         }
 
+        // A body whose colliders changed since it was built is not what its shapes say: it goes.
+        if (!dirty.Remove(info))
+        {
+            Retire(info);
+        }
+
         DestroyBody(info);
-        dirty.Remove(info);
         bodies.Remove(info);
+    }
+
+    /// <summary>Takes the body of a removed object out of the simulation and keeps it, fixtures and all.</summary>
+    private void Retire(PhysicsBodyInfo info)
+    {
+        if (info.Body is not { } b || spares.Count >= MaxSpareBodies)
+        {
+            return;
+        }
+
+        world.Remove(b);
+        b.Tag = null;
+        foreach (var f in b.FixtureList)
+        {
+            f.Tag = null;
+        }
+
+        spares.Add(new SpareBody(b, info.BuiltShapes, info.BuiltFixtureCounts, info.SyncedScale));
+        info.Body = null;
+        if (info.Rigidbody is { } rb)
+        {
+            rb.RememberVelocity(ToGame(b.LinearVelocity));
+            rb.Body = null;
+        }
+
+        foreach (var c in info.Colliders)
+        {
+            c.Fixtures.Clear();
+        }
+    }
+
+    /// <summary>
+    /// A kept body whose fixtures are what <paramref name="info"/>'s colliders at <paramref name="scale"/>
+    /// would build, back in the simulation with its fixtures handed to those colliders; null when none is.
+    /// </summary>
+    private AetherBody? TakeSpare(PhysicsBodyInfo info, Vector2 scale)
+    {
+        for (var i = spares.Count - 1; i >= 0; i--)
+        {
+            var spare = spares[i];
+            if (spare.Scale != scale || spare.Shapes.Length != info.Colliders.Count || !ShapesMatch(spare.Shapes, info.Colliders))
+            {
+                continue;
+            }
+
+            spares.RemoveAt(i);
+            var body = spare.Body;
+            body.ResetDynamics();
+            world.Add(body);
+            var next = 0;
+            for (var c = 0; c < info.Colliders.Count; c++)
+            {
+                var fixtures = info.Colliders[c].Fixtures;
+                fixtures.Clear();
+                for (var k = 0; k < spare.FixtureCounts[c]; k++)
+                {
+                    fixtures.Add(body.FixtureList[next++]);
+                }
+            }
+
+            info.BuiltShapes = spare.Shapes;
+            info.BuiltFixtureCounts = spare.FixtureCounts;
+            return body;
+        }
+
+        return null;
+    }
+
+    private static bool ShapesMatch(ColliderShape[] shapes, List<Collider> colliders)
+    {
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            if (shapes[i] != ColliderShape.Of(colliders[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>One fixed step of <paramref name="dt"/> seconds; the contacts that began are added to <paramref name="began"/>.</summary>
@@ -226,6 +320,18 @@ public sealed class PhysicsWorld
 
     private void Invalidate(PhysicsBodyInfo info) => dirty.Add(info);
 
+    /// <summary>
+    /// A component leaving an object that stays changes its body; one leaving with its whole object does
+    /// not, as the body leaves too (and may be kept for reuse, see <see cref="Remove"/>).
+    /// </summary>
+    private void InvalidateUnlessLeaving(PhysicsBodyInfo info)
+    {
+        if (!info.Owner.IsDestroyed)
+        {
+            Invalidate(info);
+        }
+    }
+
     private void Rebuild(PhysicsBodyInfo info)
     {
         var keepVelocity = info.Body?.LinearVelocity ?? default;
@@ -253,16 +359,40 @@ public sealed class PhysicsWorld
         var rotation = t.Rotation.Z;
         var rb = info.Rigidbody;
         var type = rb is null ? BodyType.Static : rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
-        var body = world.CreateBody(ToPhysics(new Vector2(position.X, position.Y)), rotation * (MathF.PI / 180f), type);
+        var scale = AbsoluteScale(t);
+        var at = ToPhysics(new Vector2(position.X, position.Y));
+        var angle = rotation * (MathF.PI / 180f);
+        AetherBody body;
+        if (TakeSpare(info, scale) is { } spare)
+        {
+            body = spare;
+            body.BodyType = type;
+            body.SetTransform(at, angle);
+        }
+        else
+        {
+            body = world.CreateBody(at, angle, type);
+            var shapes = new ColliderShape[info.Colliders.Count];
+            var counts = new int[info.Colliders.Count];
+            for (var i = 0; i < info.Colliders.Count; i++)
+            {
+                var c = info.Colliders[i];
+                c.Fixtures.Clear();
+                c.Build(this, body, scale);
+                shapes[i] = ColliderShape.Of(c);
+                counts[i] = c.Fixtures.Count;
+            }
+
+            info.BuiltShapes = shapes;
+            info.BuiltFixtureCounts = counts;
+        }
+
         body.Tag = info;
         body.FixedRotation = rb?.FreezeRotation ?? true;
         body.IsBullet = rb?.IsBullet ?? false;
         body.SleepingAllowed = false;
-        var scale = AbsoluteScale(t);
         foreach (var c in info.Colliders)
         {
-            c.Fixtures.Clear();
-            c.Build(this, body, scale);
             foreach (var f in c.Fixtures)
             {
                 f.IsSensor = c.IsTrigger;
@@ -519,4 +649,7 @@ public sealed class PhysicsWorld
         var hi = Math.Max(a.Id, b.Id);
         return ((long)hi << 32) | (uint)lo;
     }
+
+    /// <summary>A body kept after its object was removed, with what its fixtures were built from.</summary>
+    private readonly record struct SpareBody(AetherBody Body, ColliderShape[] Shapes, int[] FixtureCounts, Vector2 Scale);
 }

@@ -18,7 +18,20 @@ public sealed class GameObject
         Transform = new Transform(this);
     }
 
-    public string Name { get; set; }
+    private string? cloneName;
+
+    public string Name
+    {
+        get;
+        set
+        {
+            field = value;
+            cloneName = null;
+        }
+    }
+
+    /// <summary>The name of a copy of this object, made once: templates are copied again and again.</summary>
+    internal string CloneName => cloneName ??= Name + "(Clone)";
 
     public string Tag { get; set; } = "Untagged";
 

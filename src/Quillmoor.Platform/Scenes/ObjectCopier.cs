@@ -13,20 +13,40 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReferenceFields = new();
 
+    // The maps of the last copy, cleared, for the next: spawners copy templates every few frames.
+    [ThreadStatic]
+    private static Dictionary<GameObject, GameObject>? spareObjects;
+
+    [ThreadStatic]
+    private static Dictionary<Component, Component>? spareComponents;
+
     public static GameObject Copy(Scene scene, GameObject original)
     {
-        var objects = new Dictionary<GameObject, GameObject>();
-        var components = new Dictionary<Component, Component>();
-        var root = CopyTree(scene, original, null, objects, components, isRoot: true);
-
-        foreach (var (_, copy) in components)
+        // Taken, not shared: a copy made from inside another one's (an OnCopied hook) gets maps of its own.
+        var objects = spareObjects ?? [];
+        var components = spareComponents ?? [];
+        spareObjects = null;
+        spareComponents = null;
+        try
         {
-            Remap(copy, objects, components);
-        }
+            var root = CopyTree(scene, original, null, objects, components, isRoot: true);
 
-        // Join the scene only once the whole copy is consistent, in hierarchy order.
-        Register(scene, root);
-        return root;
+            foreach (var (_, copy) in components)
+            {
+                Remap(copy, objects, components);
+            }
+
+            // Join the scene only once the whole copy is consistent, in hierarchy order.
+            Register(scene, root);
+            return root;
+        }
+        finally
+        {
+            objects.Clear();
+            components.Clear();
+            spareObjects = objects;
+            spareComponents = components;
+        }
     }
 
     private static GameObject CopyTree(
@@ -37,7 +57,7 @@ internal static class ObjectCopier
         Dictionary<Component, Component> components,
         bool isRoot)
     {
-        var copy = scene.CreateObject(isRoot ? source.Name + "(Clone)" : source.Name, parent);
+        var copy = scene.CreateObject(isRoot ? source.CloneName : source.Name, parent);
         copy.Tag = source.Tag;
         copy.Transform.CopyFrom(source.Transform);
         copy.SetActiveRaw(source.ActiveSelf);
