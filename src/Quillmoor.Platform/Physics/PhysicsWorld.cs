@@ -169,12 +169,15 @@ public sealed class PhysicsWorld
         }
 
         // A body whose colliders changed since it was built is not what its shapes say: it goes.
-        if (!dirty.Remove(info))
+        if (dirty.Remove(info))
+        {
+            DestroyBody(info);
+        }
+        else
         {
             Retire(info);
         }
 
-        DestroyBody(info);
         bodies.Remove(info);
     }
 
@@ -183,10 +186,11 @@ public sealed class PhysicsWorld
     {
         if (info.Body is not { } b || spares.Count >= MaxSpareBodies)
         {
+            DestroyBody(info);
             return;
         }
 
-        world.Remove(b);
+        DestroyBody(info);
         b.Tag = null;
         foreach (var f in b.FixtureList)
         {
@@ -194,17 +198,6 @@ public sealed class PhysicsWorld
         }
 
         spares.Add(new SpareBody(b, info.BuiltShapes, info.BuiltFixtureCounts, info.SyncedScale));
-        info.Body = null;
-        if (info.Rigidbody is { } rb)
-        {
-            rb.RememberVelocity(ToGame(b.LinearVelocity));
-            rb.Body = null;
-        }
-
-        foreach (var c in info.Colliders)
-        {
-            c.Fixtures.Clear();
-        }
     }
 
     /// <summary>
@@ -424,6 +417,7 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Takes the body out of the simulation and away from its object (Aether keeps its fixtures on it).</summary>
     private void DestroyBody(PhysicsBodyInfo info)
     {
         if (info.Body is { } b)
