@@ -6,8 +6,8 @@ namespace Quillmoor.Bench.Frames;
 
 /// <summary>
 /// A long headless session: the autopilot plays run after run (dying and respawning) for the given minutes
-/// of game time, and each minute the live objects, physics bodies, sound sources and managed heap (after a
-/// full collection) are sampled. Flat means the last third of the samples averages within 10 % of the
+/// of game time; each minute gives the mean live objects, physics bodies and sound sources over its frames
+/// (what is on screen comes and goes within a minute) and the managed heap after a full collection. Flat means the last third of the samples averages within 10 % of the
 /// first third, the first minute (start-up) left out.
 /// </summary>
 public sealed class SoakBenchmark : OptionsBenchmark
@@ -35,19 +35,23 @@ public sealed class SoakBenchmark : OptionsBenchmark
         var rows = new List<string[]> { new[] { "minute", "deaths", "objects", "bodies", "sounds", "heap MB" } };
         for (var minute = 1; minute <= minutes; minute++)
         {
+            double objects = 0, bodies = 0, sounds = 0;
             for (var i = 0; i < framesPerMinute; i++)
             {
                 game.Frame();
+                var scene = game.Engine.Scenes.Active;
+                objects += scene?.ObjectCount ?? 0;
+                bodies += scene?.Physics.BodyCount ?? 0;
+                sounds += game.Audio.LiveVoices;
             }
 
-            var scene = game.Engine.Scenes.Active;
             var heap = GC.GetTotalMemory(forceFullCollection: true);
-            series["liveObjects"].Add(scene?.ObjectCount ?? 0);
-            series["physicsBodies"].Add(scene?.Physics.BodyCount ?? 0);
-            series["soundSources"].Add(game.Audio.LiveVoices);
+            series["liveObjects"].Add(objects / framesPerMinute);
+            series["physicsBodies"].Add(bodies / framesPerMinute);
+            series["soundSources"].Add(sounds / framesPerMinute);
             series["heapBytes"].Add(heap);
-            var runs = RunTracker.Snapshot(game.Engine).Deaths;
-            rows.Add([$"{minute}", $"{runs}", $"{scene?.ObjectCount ?? 0}", $"{scene?.Physics.BodyCount ?? 0}", $"{game.Audio.LiveVoices}", BenchOutput.Format(heap / 1e6, "0.0")]);
+            var deaths = RunTracker.Snapshot(game.Engine).Deaths;
+            rows.Add([$"{minute}", $"{deaths}", BenchOutput.Format(objects / framesPerMinute, "0.0"), BenchOutput.Format(bodies / framesPerMinute, "0.0"), BenchOutput.Format(sounds / framesPerMinute, "0.0"), BenchOutput.Format(heap / 1e6, "0.0")]);
         }
 
         var result = new JsonObject { ["benchmark"] = Name, ["short"] = options.IsShort, ["minutes"] = minutes, ["deaths"] = RunTracker.Snapshot(game.Engine).Deaths };
