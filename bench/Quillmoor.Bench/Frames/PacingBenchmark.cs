@@ -20,7 +20,7 @@ public sealed class PacingBenchmark : OptionsBenchmark
         "intervalMs.p50", "intervalMs.p99", "intervalMs.max", "fps", "slowIntervals.over15_7", "slowIntervals.over28_6",
         "slowIntervals.over700", "cpu.process", "cpu.mainThread", "frameMs.p50", "frameMs.p99", "wakeLateMs.p50",
         "wakeLateMs.p99", "startupMs", "firstSceneMs", "loadingMaxIntervalMs", "gc.gen0", "gc.gen1", "gc.gen2",
-        "allocatedBytes", "runs",
+        "gcInPlay.gen2", "allocatedBytes", "runs", "loadAverage",
     ];
 
     public override string Name => "pacing";
@@ -109,11 +109,28 @@ public sealed class PacingBenchmark : OptionsBenchmark
                 return null;
             }
 
-            return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+            var result = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+            // The machine's one-minute load at the end: on a shared machine it explains most slow frames.
+            result["loadAverage"] = Json(LoadAverage());
+            return result;
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The one-minute load average (Linux), or NaN.</summary>
+    private static double LoadAverage()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            return double.Parse(text.Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return double.NaN;
         }
     }
 
