@@ -3,7 +3,7 @@ using Quillmoor.Bench.Frames;
 using Quillmoor.Bench.Leaderboard;
 using Quillmoor.Bench.Storage;
 
-IBenchmark[] benchmarks = [new LeaderboardBenchmark(), new FrameBenchmark(), new AllocationBenchmark(), new SoakBenchmark(), new PrefsSaveBenchmark(), new PacingBenchmark(), new DrawSplitBenchmark()];
+IBenchmark[] benchmarks = [new LeaderboardBenchmark(), new FrameBenchmark(), new AllocationBenchmark(), new SoakBenchmark(), new PrefsBenchmark(), new PacingBenchmark(), new DrawSplitBenchmark()];
 
 var chosen = args.Length > 0 ? benchmarks.FirstOrDefault(b => b.Name == args[0]) : null;
 if (chosen is null)
