@@ -18,7 +18,7 @@ namespace Quillmoor.Desktop;
 internal sealed class GameSession : IDisposable
 {
     /// <summary>Frames of the warm-up run: enough for every per-frame and per-step path of the first scene to run.</summary>
-    private const int WarmUpFrames = 120;
+    private const int WarmUpFrames = 240;
 
     private readonly DesktopOptions options;
     private readonly IGameHost host;
@@ -32,6 +32,9 @@ internal sealed class GameSession : IDisposable
     private string audioName = string.Empty;
     private EmbeddedLeaderboard? leaderboard;
     private volatile bool interrupted;
+
+    // Headless has no loading frames, so it starts with nothing left to draw first.
+    private bool sceneDrawnOnce = true;
 
     public GameSession(DesktopOptions options, IGameHost host)
     {
@@ -53,7 +56,7 @@ internal sealed class GameSession : IDisposable
         });
         content = PrepareContentAsync();
         warmUp = host.DrawsWhileLoading
-            ? content.ContinueWith(_ => WarmUp(options), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default)
+            ? content.ContinueWith(_ => WarmUp(options, startLog), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default)
             : Task.CompletedTask;
         Console.CancelKeyPress += OnCancel;
     }
@@ -81,21 +84,31 @@ internal sealed class GameSession : IDisposable
         // steps stay the same from run to run.
         if (Engine is null && (!host.DrawsWhileLoading || (server.IsCompleted && content.IsCompleted && warmUp.IsCompleted)))
         {
-            var opened = Open();
+            Open();
             if (host.DrawsWhileLoading)
             {
-                // The scene as built, drawn once as a loading frame: the textures go up to the GPU now,
-                // and the first frame of play does the frame's work alone.
-                host.Draw(opened);
+                // Building the scene is this loading frame's work; drawing it is the next one's.
+                host.DrawLoading();
                 Recorder.EndFrame(null, host.LastWakeLateness);
+                sceneDrawnOnce = false;
                 return;
             }
         }
 
-        if (Engine is { } engine)
+        if (Engine is { } engine && !sceneDrawnOnce)
         {
-            engine.Frame(delta);
+            // The scene as built, drawn once as a loading frame: its textures go up to the GPU now, and
+            // the first frame of play does the frame's work alone.
+            sceneDrawnOnce = true;
             host.Draw(engine);
+            Recorder.EndFrame(null, host.LastWakeLateness);
+            return;
+        }
+
+        if (Engine is { } running)
+        {
+            running.Frame(delta);
+            host.Draw(running);
         }
         else
         {
@@ -148,7 +161,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>The engine on the first scene, once the start-up work is done; its failure ends the run.</summary>
-    private Engine Open()
+    private void Open()
     {
         (var settings, leaderboard) = server.GetAwaiter().GetResult();
         content.GetAwaiter().GetResult();
@@ -183,7 +196,6 @@ internal sealed class GameSession : IDisposable
 
         GameScenes.RegisterAll(Engine.Scenes);
         Engine.Scenes.LoadNow(options.StartScene);
-        return Engine;
     }
 
     /// <summary>
@@ -199,22 +211,33 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// A few frames of the first scene in a throw-away headless engine, on a pool thread while the window
+    /// A few seconds of the first scene in a throw-away headless engine, on a pool thread while the window
     /// shows loading frames: the code of the engine and the game is compiled there, not in the first frames
-    /// of play. Its profile is a temp folder and its server an address that refuses, so nothing of it lasts.
+    /// of play. Its profile is a temp folder and it is offline, so nothing of it lasts or reaches a server.
     /// </summary>
-    private static void WarmUp(DesktopOptions options)
+    private static void WarmUp(DesktopOptions options, GameLog log)
     {
         var profile = Path.Combine(Path.GetTempPath(), "quillmoor-warmup-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var settings = options.Settings
-                .With(GameSettings.ServerBaseURL, "http://127.0.0.1:9")
-                .With(GameSettings.ConnectivityCheckURL, "http://127.0.0.1:9/generate_204");
-            using var engine = new Engine(new EngineOptions { ProfileDirectory = profile, Settings = settings, RandomSeed = 1 });
+            // The autopilot plays it, past the menu (a name is stored, so no sign-up), offline.
+            var settings = options.Settings.With(GameSettings.Autopilot, "true");
+            using var engine = new Engine(new EngineOptions
+            {
+                ProfileDirectory = profile,
+                Settings = settings,
+                RandomSeed = 1,
+                Web = new OfflineWebClient("The warm-up run is offline."),
+            });
+            engine.Prefs.SetString("Username", "warm-up");
             GameScenes.RegisterAll(engine.Scenes);
             engine.Scenes.LoadNow(options.StartScene);
             engine.RunFrames(WarmUpFrames);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only time is lost: the first frames of play compile what the warm-up did not.
+            log.Debug($"The warm-up run stopped: {e.Message}");
         }
         finally
         {
@@ -246,6 +269,9 @@ internal sealed class GameSession : IDisposable
         {
             audio?.Dispose();
         }
+
+        // The warm-up may still run when the window closes early; its temp folder goes with it.
+        warmUp.Wait(TimeSpan.FromSeconds(5));
 
         // The server may still be starting when the window closes: it is closed once it has.
         try

@@ -7,29 +7,27 @@ namespace Quillmoor.Desktop.Rendering;
 /// <summary>
 /// Draws the open scene: the world through its main camera, then the widgets on the reference canvas,
 /// then any simulated advert over them.
-/// Between BeginDrawing and EndDrawing, on the main thread, after <see cref="Engine.Frame"/>.
+/// Between BeginDrawing and EndDrawing, on the main thread, after <see cref="Engine.Frame"/>. The
+/// interface font is looked for and rasterised in the background (fontconfig is a child process, the
+/// glyphs a tenth of a second of work) and uploaded in a loading frame once ready, or before the first
+/// frame of a scene at the latest.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
     private readonly TextureCache textures = new();
-    private readonly SystemFont font;
+    private readonly Task<RasterisedFont?> fontFile = Task.Run(() => SystemFont.Rasterise(SystemFont.FindFile(SystemFont.Pattern)));
     private readonly WorldPainter world;
-    private readonly WidgetPainter widgets;
-    private readonly AdvertPainter adverts;
+    private SystemFont? font;
+    private Painters? painters;
 
-    public RaylibRenderer()
-    {
-        font = SystemFont.Load();
-        world = new WorldPainter(textures);
-        var text = new TextPainter(font);
-        widgets = new WidgetPainter(textures, text);
-        adverts = new AdvertPainter(text);
-    }
+    public RaylibRenderer() => world = new WorldPainter(textures);
 
-    public string FontName => font.Name;
+    /// <summary>The font's file or "raylib default"; empty until the font is loaded.</summary>
+    public string FontName => font?.Name ?? string.Empty;
 
     public void Draw(Engine engine)
     {
+        var (widgets, adverts) = PaintersWithFont();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var scene = engine.Scenes.Active;
@@ -52,6 +50,11 @@ internal sealed class RaylibRenderer : IDisposable
     /// </summary>
     public void DrawLoading(int width, int height)
     {
+        if (font is null && fontFile.IsCompleted)
+        {
+            _ = PaintersWithFont();
+        }
+
         Raylib.ClearBackground(new Color(30, 30, 40, 255));
         var size = Math.Max(20, height / 12);
         var title = WindowHost.Title;
@@ -68,6 +71,21 @@ internal sealed class RaylibRenderer : IDisposable
     public void Dispose()
     {
         textures.Dispose();
-        font.Dispose();
+        font?.Dispose();
     }
+
+    private Painters PaintersWithFont()
+    {
+        if (painters is null)
+        {
+            font = SystemFont.Load(fontFile.GetAwaiter().GetResult());
+            var text = new TextPainter(font);
+            painters = new Painters(new WidgetPainter(textures, text), new AdvertPainter(text));
+        }
+
+        return painters;
+    }
+
+    /// <summary>The painters that write text, made once the font is loaded.</summary>
+    private sealed record Painters(WidgetPainter Widgets, AdvertPainter Adverts);
 }

@@ -15,6 +15,9 @@ internal sealed class SystemFont : IDisposable
 
     public const string Pattern = "DejaVu Sans:bold";
 
+    /// <summary>Pixels around each glyph in the atlas, as raylib's own font loading leaves.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly bool owned;
 
     private SystemFont(Font font, bool owned, string name)
@@ -32,18 +35,73 @@ internal sealed class SystemFont : IDisposable
     /// <summary>True for raylib's small built-in bitmap font, which wants wider letter spacing.</summary>
     public bool IsDefault => !owned;
 
-    public static SystemFont Load()
+    /// <summary>
+    /// The CPU half of loading the TTF at <paramref name="file"/>: its glyphs rasterised into an atlas with
+    /// its mipmaps, on any thread (raylib's font loading without the GPU upload). Null when there is no file
+    /// or it holds no usable glyphs.
+    /// </summary>
+    public static unsafe RasterisedFont? Rasterise(string? file)
     {
-        if (FindFile(Pattern) is { } file)
+        if (file is null)
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            return null;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        Raylib.ImageMipmaps(&atlas);
+        return new RasterisedFont(file, (nint)glyphs, (nint)recs, codepoints.Length, atlas);
+    }
+
+    /// <summary>
+    /// The font from a <see cref="Rasterise"/> result: its atlas uploaded to the GPU (main thread), filtered
+    /// so that it scales cleanly; raylib's built-in font when there is none.
+    /// </summary>
+    public static unsafe SystemFont Load(RasterisedFont? rasterised)
+    {
+        if (rasterised is { } r)
+        {
+            var texture = Raylib.LoadTextureFromImage(r.Atlas);
+            Raylib.UnloadImage(r.Atlas);
+            var font = new Font
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                BaseSize = BaseSize,
+                GlyphCount = r.GlyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = (Rectangle*)r.Recs,
+                Glyphs = (GlyphInfo*)r.Glyphs,
+            };
+            if (Raylib.IsFontValid(font))
+            {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new SystemFont(font, owned: true, file);
+                return new SystemFont(font, owned: true, r.File);
             }
+
+            Raylib.UnloadFont(font);
         }
 
         return new SystemFont(Raylib.GetFontDefault(), owned: false, "raylib default");
