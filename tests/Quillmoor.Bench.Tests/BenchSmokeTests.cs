@@ -15,7 +15,7 @@ public sealed class BenchSmokeTests
     [InlineData("alloc", false)]
     [InlineData("soak", false)]
     [InlineData("prefs", false)]
-    public void ShortFormRunsAndWritesItsJson(string benchmark, bool needsWindow)
+    public void The_short_form_runs_and_writes_its_json(string benchmark, bool needsWindow)
     {
         var folder = Directory.CreateTempSubdirectory("quillmoor-bench-smoke-").FullName;
         try
@@ -39,7 +39,7 @@ public sealed class BenchSmokeTests
     }
 
     [Fact]
-    public void AnUnknownOptionIsRefusedWithUsageExitCode()
+    public void An_unknown_option_is_refused_with_the_usage_exit_code()
     {
         var bench = Path.Combine(AppContext.BaseDirectory, "Quillmoor.Bench.dll");
 

@@ -86,7 +86,7 @@ public sealed class HeadlessRunTests
     [InlineData("30", 700, 23.3333, 1166)]
     [InlineData("70", 700, 10.0, 500)]
     [InlineData("0", 700, 14.0, 700)]
-    public void HeadlessFramesLastOneFrameOfTheTargetRate(string fps, int frames, double seconds, long steps)
+    public void Headless_frames_last_one_frame_of_the_target_rate(string fps, int frames, double seconds, long steps)
     {
         using var temp = new TempFolder();
         var report = temp.File("r.json");

@@ -14,9 +14,6 @@ namespace Quillmoor.Game.ShopAndAds;
 /// </summary>
 public sealed class GetConsentScript : Behaviour
 {
-    /// <summary>Frames per second of the whole app, unless the player chose another rate.</summary>
-    public const int DefaultTargetFrameRate = 70;
-
     public Button? YesButton;
     public Button? NoButton;
     public string? AppKey;
@@ -64,14 +61,13 @@ public sealed class GetConsentScript : Behaviour
         Scenes.LoadScene(GameplayScene.Name);
     }
 
-    // The player's --fps and --vsync win over the fixed values; without them these are 70 and off.
+    // The whole app's rate is the TargetFrameRate setting (the player's --fps, else its default) and
+    // vertical sync is off unless the player asked for it.
     private void ApplyFrameSettings()
     {
         var settings = Engine.Settings;
         var frames = Engine.FrameSettings;
-        frames.TargetFrameRate = settings.IsGiven(PlatformSettings.TargetFrameRate)
-            ? settings.GetInt(PlatformSettings.TargetFrameRate)
-            : DefaultTargetFrameRate;
+        frames.TargetFrameRate = settings.GetInt(PlatformSettings.TargetFrameRate);
         frames.VSync = settings.IsGiven(PlatformSettings.VSync) && settings.GetBool(PlatformSettings.VSync);
     }
 }
