@@ -1,13 +1,15 @@
 using System.Text.Json.Nodes;
 using Quillmoor.Bench.Support;
 using Quillmoor.Game.Run;
+using Quillmoor.Game.Scenes;
 
 namespace Quillmoor.Bench.Frames;
 
 /// <summary>
 /// A long headless session: the autopilot plays run after run (dying and respawning) for the given minutes
 /// of game time; each minute gives the mean live objects, physics bodies and sound sources over its frames
-/// (what is on screen comes and goes within a minute) and the managed heap after a full collection. Flat means the last third of the samples averages within 10 % of the
+/// in the gameplay scene (what is on screen comes and goes within a minute; the autopilot's visits to the
+/// shop and the leaderboard are other scenes, left out) and the managed heap after a full collection. Flat means the last third of the samples averages within 10 % of the
 /// first third, the first minute (start-up) left out.
 /// </summary>
 public sealed class SoakBenchmark : OptionsBenchmark
@@ -35,23 +37,27 @@ public sealed class SoakBenchmark : OptionsBenchmark
         var rows = new List<string[]> { new[] { "minute", "deaths", "objects", "bodies", "sounds", "heap MB" } };
         for (var minute = 1; minute <= minutes; minute++)
         {
-            double objects = 0, bodies = 0, sounds = 0;
+            double objects = 0, bodies = 0, sounds = 0, played = 0;
             for (var i = 0; i < framesPerMinute; i++)
             {
                 game.Frame();
-                var scene = game.Engine.Scenes.Active;
-                objects += scene?.ObjectCount ?? 0;
-                bodies += scene?.Physics.BodyCount ?? 0;
-                sounds += game.Audio.LiveVoices;
+                if (game.Engine.Scenes.Active is { Name: GameplayScene.Name } scene)
+                {
+                    played++;
+                    objects += scene.ObjectCount;
+                    bodies += scene.Physics.BodyCount;
+                    sounds += game.Audio.LiveVoices;
+                }
             }
 
             var heap = GC.GetTotalMemory(forceFullCollection: true);
-            series["liveObjects"].Add(objects / framesPerMinute);
-            series["physicsBodies"].Add(bodies / framesPerMinute);
-            series["soundSources"].Add(sounds / framesPerMinute);
+            var (meanObjects, meanBodies, meanSounds) = played > 0 ? (objects / played, bodies / played, sounds / played) : (double.NaN, double.NaN, double.NaN);
+            series["liveObjects"].Add(meanObjects);
+            series["physicsBodies"].Add(meanBodies);
+            series["soundSources"].Add(meanSounds);
             series["heapBytes"].Add(heap);
             var deaths = RunTracker.Snapshot(game.Engine).Deaths;
-            rows.Add([$"{minute}", $"{deaths}", BenchOutput.Format(objects / framesPerMinute, "0.0"), BenchOutput.Format(bodies / framesPerMinute, "0.0"), BenchOutput.Format(sounds / framesPerMinute, "0.0"), BenchOutput.Format(heap / 1e6, "0.0")]);
+            rows.Add([$"{minute}", $"{deaths}", BenchOutput.Format(meanObjects, "0.0"), BenchOutput.Format(meanBodies, "0.0"), BenchOutput.Format(meanSounds, "0.0"), BenchOutput.Format(heap / 1e6, "0.0")]);
         }
 
         var result = new JsonObject { ["benchmark"] = Name, ["short"] = options.IsShort, ["minutes"] = minutes, ["deaths"] = RunTracker.Snapshot(game.Engine).Deaths };
@@ -60,7 +66,7 @@ public sealed class SoakBenchmark : OptionsBenchmark
         {
             var drift = Drift(values);
             flat &= double.IsNaN(drift) || Math.Abs(drift) <= FlatWithin;
-            result[name] = new JsonObject { ["perMinute"] = new JsonArray([.. values.Select(v => (JsonNode)v)]), ["drift"] = double.IsFinite(drift) ? drift : null };
+            result[name] = new JsonObject { ["perMinute"] = new JsonArray([.. values.Select(v => double.IsFinite(v) ? JsonValue.Create(v) : null)]), ["drift"] = double.IsFinite(drift) ? drift : null };
         }
 
         result["flat"] = flat;
@@ -73,7 +79,7 @@ public sealed class SoakBenchmark : OptionsBenchmark
     /// <summary>(mean of the last third − mean of the first third) ÷ the first, minute 1 left out; NaN when too short.</summary>
     private static double Drift(List<double> values)
     {
-        var settled = values.Skip(1).ToArray();
+        var settled = values.Skip(1).Where(double.IsFinite).ToArray();
         var third = settled.Length / 3;
         if (third == 0)
         {
