@@ -65,6 +65,8 @@ public abstract class LeaderboardStoreTests : IAsyncLifetime
             }
         }
         await CompareAsync(store, random, distinctScores);
+        // What the writes left is exactly the tree built afresh: no empty node is kept.
+        Assert.Equal(await RebuiltTreeAsync(), await StoredTreeAsync());
     }
 
     [SkippableFact]
@@ -118,6 +120,33 @@ public abstract class LeaderboardStoreTests : IAsyncLifetime
             var page = await store.LoadPageAsync(offset, count, None);
             Assert.Equal(reference.Skip(offset).Take(count).Select(a => new LeaderboardEntry(a.Name, a.Score)), page);
         }
+    }
+
+    private async Task<List<(long, long)>> StoredTreeAsync() =>
+        [.. (await QueryAsync("SELECT node, accounts FROM rank_tree ORDER BY node;")).Select(r => (r.A, r.B))];
+
+    private async Task<List<(long, long)>> RebuiltTreeAsync()
+    {
+        var points = (await QueryAsync("SELECT score, id FROM accounts ORDER BY score DESC, id;")).Select(r => RankTree.Point((int)r.A, r.B));
+        return [.. RankTree.Build(points).Select(n => (n.Node, n.Accounts)).Order()];
+    }
+
+    private async Task<List<(long A, long B)>> QueryAsync(string sql)
+    {
+        var location = DatabaseLocation.Parse(database!.Setting);
+        await using System.Data.Common.DbConnection connection = location.Kind == DatabaseKind.Sqlite
+            ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + location.Target)
+            : new Npgsql.NpgsqlConnection(location.Target);
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<(long, long)>();
+        while (await reader.ReadAsync())
+        {
+            rows.Add((Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture), reader.GetInt64(1)));
+        }
+        return rows;
     }
 
     // Few distinct scores make large groups of ties; 0 is the most common, as for new accounts.

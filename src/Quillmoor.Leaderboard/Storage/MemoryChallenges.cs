@@ -14,21 +14,29 @@ internal sealed class MemoryChallenges
 
     private readonly ConcurrentDictionary<string, long> live = new(StringComparer.Ordinal);
 
+    // The dictionary's own Count takes every one of its locks; this is kept beside it instead.
+    private int count;
+
     public bool TryAdd(string challenge, DateTimeOffset expiresAt, DateTimeOffset now)
     {
-        if (live.Count >= MaxLive)
+        if (Volatile.Read(ref count) >= MaxLive)
         {
             Prune(now);
-            if (live.Count >= MaxLive)
+            if (Volatile.Read(ref count) >= MaxLive)
             {
                 return false;
             }
         }
-        return live.TryAdd(challenge, expiresAt.ToUnixTimeMilliseconds());
+        if (!live.TryAdd(challenge, expiresAt.ToUnixTimeMilliseconds()))
+        {
+            return false;
+        }
+        Interlocked.Increment(ref count);
+        return true;
     }
 
     public bool Consume(string challenge, DateTimeOffset now) =>
-        live.TryRemove(challenge, out var expiresAt) && expiresAt > now.ToUnixTimeMilliseconds();
+        Remove(challenge, out var expiresAt) && expiresAt > now.ToUnixTimeMilliseconds();
 
     public void Prune(DateTimeOffset now)
     {
@@ -37,8 +45,18 @@ internal sealed class MemoryChallenges
         {
             if (expiresAt <= limit)
             {
-                live.TryRemove(challenge, out _);
+                Remove(challenge, out _);
             }
         }
+    }
+
+    private bool Remove(string challenge, out long expiresAt)
+    {
+        if (!live.TryRemove(challenge, out expiresAt))
+        {
+            return false;
+        }
+        Interlocked.Decrement(ref count);
+        return true;
     }
 }

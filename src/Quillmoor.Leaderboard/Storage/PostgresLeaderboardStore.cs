@@ -101,7 +101,14 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     public PostgresLeaderboardStore(string connectionString)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
-        dataSource = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        // Every query here is one of a few fixed texts; preparing them spares their planning,
+        // which costs more than running them. A setting given in the connection string stands.
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+        {
+            builder.ConnectionStringBuilder.MaxAutoPrepare = 32;
+        }
+        dataSource = builder.Build();
     }
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
@@ -266,18 +273,19 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     }
 
     // The place is found and both seeks run in one statement, so they share one snapshot; the
-    // outer sort orders at most two pages.
+    // outer sort orders at most two pages. The start is read through scalar subqueries so that
+    // it bounds the index scans instead of filtering them.
     private static readonly string PageSql = $"""
         {RankTree.FindSql.TrimEnd().TrimEnd(';').Replace("SELECT pos + 1 FROM walk WHERE step = 0", "", StringComparison.Ordinal)},
         start AS (
             SELECT CAST(2147483647 - ((pos + 1) >> 30) AS integer) AS score, (pos + 1) & {RankTree.MaxAccountId} AS id
             FROM walk WHERE step = 0 AND pos + 1 < {RankTree.Root})
         SELECT name, score FROM (
-            (SELECT 0 AS part, a.name, a.score, a.id FROM accounts a, start
-                WHERE a.score = start.score AND a.id >= start.id ORDER BY a.id LIMIT @count)
+            (SELECT 0 AS part, name, score, id FROM accounts
+                WHERE score = (SELECT score FROM start) AND id >= (SELECT id FROM start) ORDER BY id LIMIT @count)
             UNION ALL
-            (SELECT 1 AS part, a.name, a.score, a.id FROM accounts a, start
-                WHERE a.score < start.score ORDER BY a.score DESC, a.id LIMIT @count)) page
+            (SELECT 1 AS part, name, score, id FROM accounts
+                WHERE score < (SELECT score FROM start) ORDER BY score DESC, id LIMIT @count)) page
         ORDER BY part, score DESC, id LIMIT @count;
         """;
 

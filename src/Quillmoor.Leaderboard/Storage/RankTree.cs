@@ -69,8 +69,9 @@ internal static class RankTree
 
     /// <summary>
     /// Moves one account from the point @old to @new (0: none) by adding the difference to every
-    /// node that covers one of them but not both. <paramref name="old"/> and <paramref name="new"/>
-    /// name those values (parameters or variables).
+    /// node that covers one of them but not both, then drops the nodes left empty, so the table
+    /// holds only nodes that count someone however often scores move. <paramref name="old"/> and
+    /// <paramref name="new"/> name those values (parameters or variables).
     /// </summary>
     public static string MoveSql(string old, string @new) => $"""
         WITH RECURSIVE
@@ -82,6 +83,9 @@ internal static class RankTree
         INSERT INTO rank_tree (node, accounts)
         SELECT i, d FROM change WHERE d <> 0 ORDER BY i
         ON CONFLICT (node) DO UPDATE SET accounts = rank_tree.accounts + excluded.accounts;
+        WITH RECURSIVE leaving(i) AS (SELECT CAST({old} AS bigint) WHERE {old} > 0
+            UNION ALL SELECT i + (i & -i) FROM leaving WHERE i < 4611686018427387904)
+        DELETE FROM rank_tree WHERE accounts = 0 AND node IN (SELECT i FROM leaving);
         """;
 
     /// <summary>
