@@ -19,7 +19,8 @@ public sealed class LeaderboardBenchmark : IBenchmark
 
     public string Summary =>
         "[--accounts N[,N...]] (10000,1000000) [--concurrency C] (16, store queries) [--clients C] (64, HTTP) [--seconds S] (5) [--out FILE] [--data DIR] (kept tables)"
-        + $" [--postgres CONNECTION] (or {PostgresVariable}) [--stores sqlite,postgres] [--no-ties] [--no-http]";
+        + $" [--postgres CONNECTION] (or {PostgresVariable}) [--stores sqlite,postgres] [--no-ties] [--no-http]"
+        + " [--server URL] (HTTP only, against a running server: signs up --accounts players, then challenges and reports)";
 
     public async Task<int> RunAsync(IReadOnlyList<string> args)
     {
@@ -33,6 +34,7 @@ public sealed class LeaderboardBenchmark : IBenchmark
         string[] stores = ["sqlite", "postgres"];
         var ties = true;
         var http = true;
+        string? external = null;
         for (var i = 0; i < args.Count; i++)
         {
             string Next() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{args[i]} needs a value");
@@ -67,6 +69,9 @@ public sealed class LeaderboardBenchmark : IBenchmark
                     case "--no-ties":
                         ties = false;
                         break;
+                    case "--server":
+                        external = Next().TrimEnd('/');
+                        break;
                     case "--no-http":
                         http = false;
                         break;
@@ -81,9 +86,19 @@ public sealed class LeaderboardBenchmark : IBenchmark
             }
         }
 
+        var rows = new List<BenchRow>();
+        if (external is not null)
+        {
+            var httpOnly = new LoadRunner(clients, TimeSpan.FromSeconds(seconds), maxOperations: 5_000_000);
+            await RunExternalAsync(external, sizes[0], httpOnly, rows);
+            if (output is not null)
+            {
+                BenchRow.WriteAll(output, rows);
+            }
+            return 0;
+        }
         var folder = data ?? Directory.CreateTempSubdirectory("quillmoor-bench-").FullName;
         Directory.CreateDirectory(folder);
-        var rows = new List<BenchRow>();
         var runner = new LoadRunner(concurrency, TimeSpan.FromSeconds(seconds), maxOperations: 5_000_000);
         var httpRunner = new LoadRunner(clients, TimeSpan.FromSeconds(seconds), maxOperations: 5_000_000);
         Console.WriteLine($"{Environment.ProcessorCount} cores, {concurrency} concurrent store workers, {clients} HTTP clients, {seconds} s per scenario");
@@ -209,6 +224,31 @@ public sealed class LeaderboardBenchmark : IBenchmark
             1 => game.PositionAsync(BenchTable.Score(r)),
             _ => game.PageAsync(r.Next(Math.Max(1, accounts / 10)) + 1),
         });
+    }
+
+    /// <summary>
+    /// Another build of the server, started by hand with its rate limit off: what it costs to make a
+    /// challenge and to check a report's client key, beside an empty answer.
+    /// </summary>
+    private static async Task RunExternalAsync(string server, int accounts, LoadRunner runner, List<BenchRow> rows)
+    {
+        using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 }) { BaseAddress = new Uri(server) };
+        var game = new GameClient(client);
+        await Parallel.ForEachAsync(Enumerable.Range(0, accounts), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
+            await game.CallAsync("CreateUser.php", FormattableString.Invariant($"&Username=player{i}&Highscore=0&CK={BenchTable.Key}")));
+        Console.WriteLine($"== {server}, {accounts:N0} accounts signed up");
+        Console.WriteLine(LatencyReport.Header);
+        foreach (var (scenario, operation) in new (string, Func<Random, Task>)[]
+        {
+            ("http-empty-204", _ => game.EmptyAsync()),
+            ("http-challenge", _ => game.ChallengeAsync()),
+            ("http-report", r => game.ReportAsync(r.Next(accounts), r.Next(2_000_000))),
+        })
+        {
+            var report = await runner.RunAsync(scenario, operation);
+            Console.WriteLine(report);
+            rows.Add(BenchRow.From("external", accounts, report));
+        }
     }
 
     private static int Positive(string text, string option) =>

@@ -73,6 +73,19 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     private readonly MemoryChallenges challenges = new();
 
+    private readonly SqliteWriteQueue writes;
+
+    static SqliteLeaderboardStore()
+    {
+        // SQLite counts every allocation under one process-wide mutex unless told not to; with
+        // many readers walking the rank tree at once that mutex was the bound. Only possible
+        // before the library's first use: later it refuses, which is harmless.
+        SQLitePCL.Batteries_V2.Init();
+        _ = SQLitePCL.raw.sqlite3_config(SqliteConfigMemoryStatus, 0);
+    }
+
+    private const int SqliteConfigMemoryStatus = 9;
+
     public SqliteLeaderboardStore(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
@@ -89,6 +102,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        writes = new SqliteWriteQueue(OpenAsync, writeGate);
     }
 
     public Task MigrateAsync(CancellationToken cancellationToken) => WriteAsync(MigrateAsync, cancellationToken);
@@ -142,9 +156,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     }
 
     public Task<bool> CreateAccountAsync(NewAccount account, CancellationToken cancellationToken) =>
-        WriteAsync(async (connection, ct) =>
+        writes.WriteAsync(async (connection, transaction) =>
         {
-            await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(ct);
+            var ct = CancellationToken.None;
             long id;
             await using (var insert = Command(connection, transaction,
                 "INSERT INTO accounts (name, key_hash, score) VALUES ($name, $key, $score) ON CONFLICT (name) DO NOTHING RETURNING id;"))
@@ -157,7 +171,6 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 id = inserted;
             }
             await MoveAsync(connection, transaction, 0, RankTree.Point(account.Score, id), ct);
-            await transaction.CommitAsync(ct);
             return true;
         }, cancellationToken);
 
@@ -219,9 +232,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     }
 
     public Task ReplaceKeyHashAsync(long accountId, string oldHash, string newHash, CancellationToken cancellationToken) =>
-        WriteAsync(async (connection, ct) =>
+        writes.WriteAsync(async (connection, transaction) =>
         {
-            await using var command = Command(connection, null, "UPDATE accounts SET key_hash = $new WHERE id = $id AND key_hash = $old;");
+            var ct = CancellationToken.None;
+            await using var command = Command(connection, transaction, "UPDATE accounts SET key_hash = $new WHERE id = $id AND key_hash = $old;");
             command.Parameters.AddWithValue("$id", accountId);
             command.Parameters.AddWithValue("$old", oldHash);
             command.Parameters.AddWithValue("$new", newHash);
@@ -237,9 +251,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     }
 
     public Task<bool> RaiseScoreAsync(long accountId, int score, CancellationToken cancellationToken) =>
-        WriteAsync(async (connection, ct) =>
+        writes.WriteAsync(async (connection, transaction) =>
         {
-            await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(ct);
+            var ct = CancellationToken.None;
             int old;
             await using (var read = Command(connection, transaction, "SELECT score FROM accounts WHERE id = $id;"))
             {
@@ -257,7 +271,6 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 await update.ExecuteNonQueryAsync(ct);
             }
             await MoveAsync(connection, transaction, RankTree.Point(old, accountId), RankTree.Point(score, accountId), ct);
-            await transaction.CommitAsync(ct);
             return true;
         }, cancellationToken);
 
@@ -327,13 +340,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return await StoreReads.ReadEntriesAsync(command, cancellationToken);
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        await writes.DisposeAsync();
         writeGate.Dispose();
         // Pooled handles would keep the file open (and its WAL around) after the server stops.
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
-        return ValueTask.CompletedTask;
     }
 
     /// <summary>The rest of the starting score's group from the starting id, then the lower scores.</summary>
