@@ -70,6 +70,38 @@ public abstract class LeaderboardStoreTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task WritersOfTwoInstancesAtOnceLeaveTheSameTreeAsOneAfterAnother()
+    {
+        var store = await OpenAsync();
+        await using var other = DatabaseLocation.Parse(database!.Setting).OpenStore();
+        await other.MigrateAsync(None);
+        await store.AddAccountsAsync([.. Enumerable.Range(0, 200).Select(i => new NewAccount($"p{i}", "h", i % 7))], None);
+        var ids = new List<long>();
+        for (var i = 0; i < 200; i++)
+        {
+            ids.Add((await store.FindAccountAsync($"p{i}", None))!.Id);
+        }
+
+        // Raises and creates from both instances at once share the tree's upper nodes.
+        await Parallel.ForEachAsync(Enumerable.Range(0, 400), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (n, _) =>
+        {
+            var random = new Random(n);
+            var writer = n % 2 == 0 ? store : other;
+            if (n % 10 == 0)
+            {
+                await writer.CreateAccountAsync(new NewAccount($"new{n}", "h", random.Next(20)), None);
+            }
+            else
+            {
+                await writer.RaiseScoreAsync(ids[random.Next(ids.Count)], random.Next(30), None);
+            }
+        });
+
+        Assert.Equal(240, await store.CountAccountsAsync(None));
+        Assert.Equal(await RebuiltTreeAsync(), await StoredTreeAsync());
+    }
+
+    [SkippableFact]
     public async Task AGroupOfEqualScoresIsPagedByAccountOrder()
     {
         var store = await OpenAsync();

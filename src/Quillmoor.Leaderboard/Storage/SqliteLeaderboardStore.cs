@@ -409,8 +409,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             await connection.OpenAsync(cancellationToken);
             // WAL with NORMAL sync stays consistent on a crash and spares an fsync per write.
             // The busy wait covers other processes on the same file; without it the driver
-            // sleeps 150 ms whenever two writers meet.
-            await ExecuteAsync(connection, null, "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;", cancellationToken);
+            // sleeps 150 ms whenever two writers meet. A reader's page cache is dropped whenever
+            // another connection has written, so pages are read through a memory map instead
+            // of being copied in again.
+            await ExecuteAsync(connection, null, "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA mmap_size=4294967296;", cancellationToken);
             return connection;
         }
         catch

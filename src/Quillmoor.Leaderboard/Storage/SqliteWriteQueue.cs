@@ -14,10 +14,15 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
 {
     private const int MaxBatch = 128;
 
+    // The writer's own connection keeps its pages: no other connection writes, so they stay valid,
+    // and each report touches some dozens of rank tree pages.
+    private const string WriterCache = "PRAGMA cache_size=-131072;";
+
     private readonly Channel<Pending> queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Func<CancellationToken, Task<SqliteConnection>> open;
     private readonly SemaphoreSlim writeGate;
     private readonly Task writer;
+    private SqliteConnection? connection;
 
     public SqliteWriteQueue(Func<CancellationToken, Task<SqliteConnection>> open, SemaphoreSlim writeGate)
     {
@@ -41,6 +46,10 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
     {
         queue.Writer.TryComplete();
         await writer;
+        if (connection is not null)
+        {
+            await connection.DisposeAsync();
+        }
     }
 
     private async Task WriteAllAsync()
@@ -60,6 +69,12 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             catch (Exception error)
             {
                 batch.ForEach(pending => pending.Done.TrySetException(error));
+                // The next batch starts on a fresh connection rather than one in an unknown state.
+                if (connection is not null)
+                {
+                    await connection.DisposeAsync();
+                    connection = null;
+                }
             }
             finally
             {
@@ -71,7 +86,13 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
 
     private async Task CommitAsync(List<Pending> batch)
     {
-        await using var connection = await open(CancellationToken.None);
+        if (connection is null)
+        {
+            connection = await open(CancellationToken.None);
+            await using var cache = connection.CreateCommand();
+            cache.CommandText = WriterCache;
+            await cache.ExecuteNonQueryAsync();
+        }
         await using var transaction = connection.BeginTransaction();
         var results = new object?[batch.Count];
         var failures = new Exception?[batch.Count];
