@@ -10,7 +10,8 @@ namespace Quillmoor.Bench.Leaderboard;
 
 /// <summary>
 /// One seeded leaderboard for the benchmark, in SQLite or PostgreSQL: reused when a run before
-/// left it complete (a 10M table is seeded once), and the queries the server used before the rank
+/// left it complete and its reports did not change its shape (a 10M table is seeded once for
+/// runs without reports), and the queries the server used before the rank
 /// tree, run against a per-score count table made here, as the baseline.
 /// </summary>
 internal sealed class BenchTable : IAsyncDisposable
@@ -113,7 +114,10 @@ internal sealed class BenchTable : IAsyncDisposable
     private async Task PrepareAsync(bool ties, Func<Task> wipe)
     {
         await Leaderboard.MigrateAsync(CancellationToken.None);
-        if (await Leaderboard.CountAccountsAsync(CancellationToken.None) != Accounts)
+        // Reports of an earlier run moved scores; a table whose zeros they raised is seeded again.
+        var expectedZeros = Seed(Accounts, ties, "").LongCount(account => account.Score == 0);
+        if (await Leaderboard.CountAccountsAsync(CancellationToken.None) != Accounts
+            || await ScalarAsync("SELECT COUNT(*) FROM accounts WHERE score = 0;") != expectedZeros)
         {
             await Leaderboard.DisposeAsync();
             await wipe();

@@ -19,7 +19,7 @@ public sealed class LeaderboardBenchmark : IBenchmark
 
     public string Summary =>
         "[--accounts N[,N...]] (10000,1000000) [--concurrency C] (16, store queries) [--clients C] (64, HTTP) [--seconds S] (5) [--out FILE] [--data DIR] (kept tables)"
-        + $" [--postgres CONNECTION] (or {PostgresVariable}) [--stores sqlite,postgres] [--no-ties] [--no-http]"
+        + $" [--postgres CONNECTION] (or {PostgresVariable}) [--stores sqlite,postgres] [--no-ties] [--no-http] [--no-reports] (keeps --data tables as seeded)"
         + " [--server URL] (HTTP only, against a running server: signs up --accounts players, then challenges and reports)";
 
     public async Task<int> RunAsync(IReadOnlyList<string> args)
@@ -34,6 +34,7 @@ public sealed class LeaderboardBenchmark : IBenchmark
         string[] stores = ["sqlite", "postgres"];
         var ties = true;
         var http = true;
+        var reports = true;
         string? external = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -71,6 +72,9 @@ public sealed class LeaderboardBenchmark : IBenchmark
                         break;
                     case "--server":
                         external = Next().TrimEnd('/');
+                        break;
+                    case "--no-reports":
+                        reports = false;
                         break;
                     case "--no-http":
                         http = false;
@@ -115,12 +119,12 @@ public sealed class LeaderboardBenchmark : IBenchmark
                     }
                     await using (var table = await OpenAsync(store, folder, postgres, size, ties: false))
                     {
-                        await RunTableAsync(table, runner, http ? httpRunner : null, "", rows);
+                        await RunTableAsync(table, runner, http ? httpRunner : null, "", reports, rows);
                     }
                     if (ties)
                     {
                         await using var tied = await OpenAsync(store, folder, postgres, size, ties: true);
-                        await RunTableAsync(tied, runner, null, "ties-", rows);
+                        await RunTableAsync(tied, runner, null, "ties-", reports, rows);
                     }
                     if (output is not null)
                     {
@@ -152,7 +156,7 @@ public sealed class LeaderboardBenchmark : IBenchmark
         _ => throw new FormatException($"unknown store {store}"),
     };
 
-    private static async Task RunTableAsync(BenchTable table, LoadRunner runner, LoadRunner? http, string prefix, List<BenchRow> rows)
+    private static async Task RunTableAsync(BenchTable table, LoadRunner runner, LoadRunner? http, string prefix, bool reports, List<BenchRow> rows)
     {
         var accounts = table.Accounts;
         var store = table.Leaderboard;
@@ -189,7 +193,10 @@ public sealed class LeaderboardBenchmark : IBenchmark
         await Measure("length", _ => store.CountAccountsAsync(none));
         await Measure("baseline-length", _ => table.BaselineLengthAsync());
         // Reports last: they move scores, so the queries above see the seeded table.
-        await Measure("report", r => store.RaiseScoreAsync(1 + r.Next(accounts), 50_000 + r.Next(1_000_000), none));
+        if (reports)
+        {
+            await Measure("report", r => store.RaiseScoreAsync(1 + r.Next(accounts), 50_000 + r.Next(1_000_000), none));
+        }
         await Measure("challenge", async r =>
         {
             var now = DateTimeOffset.UtcNow;
@@ -217,6 +224,10 @@ public sealed class LeaderboardBenchmark : IBenchmark
         await Measure("http-page-first", r => game.PageAsync(r.Next(topPages) + 1));
         await Measure("http-page-anywhere", r => game.PageAsync(r.Next(Math.Max(1, accounts / 10)) + 1));
         await Measure("http-length", _ => game.CallAsync("GetHighscoreTableLength.php", ""));
+        if (!reports)
+        {
+            return;
+        }
         await Measure("http-report", r => game.ReportAsync(r.Next(accounts), 50_000 + r.Next(2_000_000)));
         await Measure("http-mix", r => (r.Next(3)) switch
         {
