@@ -611,11 +611,11 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableTheory]
-    [InlineData("2147483647")]
-    [InlineData("500")]
-    [InlineData("-5")]
-    [InlineData("0")]
-    public async Task ANewAccountStartsAtZeroWhateverHighscoreItIsCreatedWith(string highscore)
+    [InlineData("-5", "0", "bob:10;alice:0;", "1")]
+    [InlineData("-2147483648", "0", "bob:10;alice:0;", "1")]
+    [InlineData("0", "0", "bob:10;alice:0;", "1")]
+    [InlineData("500", "500", "alice:500;bob:10;", "2")]
+    public async Task ANewAccountTakesItsHighscoreAsAReportFromZeroWould(string highscore, string stored, string table, string positionOf11)
     {
         var service = await StartAsync();
         await service.SeedAsync(("bob", 10));
@@ -623,9 +623,9 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
         var created = await service.CallAsync("CreateUser.php", ("Username", "alice"), ("Highscore", highscore), ("CK", TestService.Key(1)));
 
         Assert.Equal("User created", created.Body);
-        Assert.Equal("0", (await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)))).Body);
-        Assert.Equal("bob:10;alice:0;", (await service.CallAsync("LoadLeaderboardEntries.php", ("from", "0"), ("to", "10"))).Body);
-        Assert.Equal("1", (await service.CallAsync("GetCurrentLeaderboardPosition.php", ("Highscore", "11"))).Body);
+        Assert.Equal(stored, (await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)))).Body);
+        Assert.Equal(table, (await service.CallAsync("LoadLeaderboardEntries.php", ("from", "0"), ("to", "10"))).Body);
+        Assert.Equal(positionOf11, (await service.CallAsync("GetCurrentLeaderboardPosition.php", ("Highscore", "11"))).Body);
     }
 
     [SkippableFact]

@@ -25,10 +25,9 @@ internal sealed class LeaderboardProtocol(ILeaderboardStore store, ChallengeServ
         WithTokenAsync(request, cancellationToken, async query =>
         {
             var name = QueryValues.Text(query, "Username");
-            // The value must still be a number, but a new account starts at 0 whatever it says:
-            // the game signs up with 0, and its highscore sync reports a better stored distance
-            // next, through the rules of every report.
-            if (!QueryValues.TryInteger(query, "Highscore", out _))
+            // A new account starts at 0 and takes the given score as a report would: only one
+            // above 0 raises it. The game signs up with 0; a negative value no longer lands in the table.
+            if (!QueryValues.TryInteger(query, "Highscore", out var score))
             {
                 return BadInteger("Highscore");
             }
@@ -39,7 +38,7 @@ internal sealed class LeaderboardProtocol(ILeaderboardStore store, ChallengeServ
             {
                 return Text(refusal);
             }
-            var created = await store.CreateAccountAsync(new NewAccount(name, keyHash.Create(key), 0), cancellationToken);
+            var created = await store.CreateAccountAsync(new NewAccount(name, keyHash.Create(key), Math.Max(0, score)), cancellationToken);
             return Text(created ? ProtocolTexts.UserCreated : ProtocolTexts.NameTaken);
         });
 
