@@ -22,6 +22,8 @@ public static class LeaderboardCommandLine
                                   env QUILLMOOR_LEADERBOARD_RATE_WINDOW
           --trusted-proxy IPS     ","-separated proxy addresses whose X-Forwarded-For is believed
                                   env QUILLMOOR_LEADERBOARD_TRUSTED_PROXIES
+          --max-connections N     most connections open at once (default: below the file handle limit)
+                                  env QUILLMOOR_LEADERBOARD_MAX_CONNECTIONS
           --help                  this text
         """;
 
@@ -33,6 +35,7 @@ public static class LeaderboardCommandLine
         ["--rate-limit"] = "QUILLMOOR_LEADERBOARD_RATE_LIMIT",
         ["--rate-window"] = "QUILLMOOR_LEADERBOARD_RATE_WINDOW",
         ["--trusted-proxy"] = "QUILLMOOR_LEADERBOARD_TRUSTED_PROXIES",
+        ["--max-connections"] = "QUILLMOOR_LEADERBOARD_MAX_CONNECTIONS",
     };
 
     /// <summary>Null when help was asked for.</summary>
@@ -76,6 +79,22 @@ public static class LeaderboardCommandLine
             Database = Value("--database") ?? LeaderboardServerOptions.DefaultDatabase,
             SigningKey = Value("--signing-key") ?? LeaderboardServerOptions.DefaultSigningKey,
         };
+        if (!Tokens.RequestTokenCipher.IsValidKey(options.SigningKey))
+        {
+            throw new FormatException("--signing-key must be exactly 32 printable ASCII characters.");
+        }
+        try
+        {
+            _ = Storage.DatabaseLocation.Parse(options.Database);
+        }
+        catch (FormatException error)
+        {
+            throw new FormatException("--database: " + error.Message, error);
+        }
+        if (Value("--max-connections") is { } connections)
+        {
+            options.MaxConnections = Whole(connections, "--max-connections", 16);
+        }
         if (Value("--rate-limit") is { } permits)
         {
             options.RateLimitPermits = Whole(permits, "--rate-limit", 0);
@@ -93,6 +112,43 @@ public static class LeaderboardCommandLine
             }
         }
         return options;
+    }
+
+    /// <summary>
+    /// One line for a server that could not start (database unreachable or refusing the login,
+    /// address in use): the messages of the error and its causes, with the database password,
+    /// should any message quote it, masked.
+    /// </summary>
+    public static string DescribeStartFailure(Exception error, string database)
+    {
+        var messages = new List<string>();
+        for (var cause = error; cause is not null; cause = cause.InnerException)
+        {
+            var message = string.Join(' ', cause.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            if (message.Length > 0 && !messages.Any(m => m.Contains(message, StringComparison.Ordinal)))
+            {
+                messages.Add(message);
+            }
+        }
+        var line = "The leaderboard server could not start: " + string.Join(": ", messages);
+        if (Password(database) is { Length: > 0 } password)
+        {
+            line = line.Replace(password, "***", StringComparison.Ordinal);
+        }
+        return line;
+    }
+
+    private static string? Password(string database)
+    {
+        try
+        {
+            var location = Storage.DatabaseLocation.Parse(database);
+            return location.Kind == Storage.DatabaseKind.Postgres ? new Npgsql.NpgsqlConnectionStringBuilder(location.Target).Password : null;
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     private static int Whole(string text, string option, int minimum) =>

@@ -17,8 +17,10 @@ namespace Quillmoor.Leaderboard;
 /// </summary>
 public sealed class LeaderboardServer : IAsyncDisposable
 {
-    // The longest request the game sends is a friends list; 8 KiB holds a few hundred names.
-    private const int MaxRequestLineBytes = 8 * 1024;
+    // The longest request the game sends is a friends list: 500 names of 20 characters of up to
+    // 4 UTF-8 bytes, each byte percent-encoded as 3 characters, 120,500 characters with the ";"
+    // between them, after the path and the token.
+    private const int MaxRequestLineBytes = 128 * 1024;
     private const int MaxHeaderBytes = 16 * 1024;
 
     private readonly WebApplication app;
@@ -70,7 +72,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
         try
         {
             await store.MigrateAsync(cancellationToken);
-            app = Build(options, store, proxies);
+            var keyHash = new Accounts.ClientKeyHash(await store.LoadClientKeySecretAsync(cancellationToken));
+            app = Build(options, store, keyHash, proxies);
             await app.StartAsync(cancellationToken);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
             return new LeaderboardServer(app, store, addresses.Select(address => address.TrimEnd('/')).ToList());
@@ -114,7 +117,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         await store.DisposeAsync();
     }
 
-    private static WebApplication Build(LeaderboardServerOptions options, ILeaderboardStore store, List<IPAddress> proxies)
+    private static WebApplication Build(LeaderboardServerOptions options, ILeaderboardStore store, Accounts.ClientKeyHash keyHash, List<IPAddress> proxies)
     {
         // The empty builder reads no environment variables or files: every setting comes from options.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
@@ -124,12 +127,21 @@ public sealed class LeaderboardServer : IAsyncDisposable
             kestrel.Limits.MaxRequestLineSize = MaxRequestLineBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = MaxHeaderBytes;
             kestrel.Limits.MaxRequestBodySize = 0;
+            // A connection that sends no request for a few seconds is closed, the first one included.
+            kestrel.Limits.KeepAliveTimeout = options.IdleConnectionTimeout;
+            kestrel.Limits.RequestHeadersTimeout = options.IdleConnectionTimeout;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => listen.ApplicationServices.GetRequiredService<ConnectionGuard>().Wrap(next)));
         });
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         ConfigureLogging(builder.Logging, options);
         builder.Services.AddSingleton<IHostLifetime, PassiveHostLifetime>();
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(keyHash);
+        builder.Services.AddSingleton(services => new ConnectionGuard(
+            options.MaxConnections > 0 ? options.MaxConnections : ConnectionGuard.LimitForThisProcess(),
+            services.GetRequiredService<ILogger<ConnectionGuard>>(),
+            options.TimeProvider));
         builder.Services.AddSingleton(new ChallengeService(store, new RequestTokenCipher(options.SigningKey), options.TimeProvider, options.ChallengeLifetime));
         builder.Services.AddSingleton<LeaderboardProtocol>();
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimit(limiter, options));
@@ -172,6 +184,9 @@ public sealed class LeaderboardServer : IAsyncDisposable
         logging.SetMinimumLevel(options.MinimumLogLevel);
         // The framework's request lines carry raw queries (tokens, client keys); RequestLogging replaces them.
         logging.AddFilter("Microsoft", level => level >= LogLevel.Warning && level >= options.MinimumLogLevel);
+        // A start that fails is thrown to the caller, which says so in one line; the host's own
+        // report of it would add a stack trace.
+        logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
     }
 
     private static void ConfigureRateLimit(RateLimiterOptions limiter, LeaderboardServerOptions options)

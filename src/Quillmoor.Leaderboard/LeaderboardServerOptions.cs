@@ -37,6 +37,14 @@ public sealed class LeaderboardServerOptions
     /// </summary>
     public IReadOnlyList<string> TrustedProxies { get; set; } = [];
 
+    /// <summary>Most connections open at once; 0 takes a limit below this process's file handle limit.</summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>How long a connection may wait to send its next request (the first one too) before it is closed.</summary>
+    public TimeSpan IdleConnectionTimeout { get; set; } = DefaultIdleConnectionTimeout;
+
+    public static readonly TimeSpan DefaultIdleConnectionTimeout = TimeSpan.FromSeconds(5);
+
     /// <summary>The clock behind challenge expiry.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

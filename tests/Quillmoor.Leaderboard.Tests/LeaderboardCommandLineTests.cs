@@ -48,6 +48,11 @@ public sealed class LeaderboardCommandLineTests
     [InlineData("--rate-window", "0")]
     [InlineData("--trusted-proxy", "proxy.local")]
     [InlineData("--database")]
+    [InlineData("--database", "leaderboard.db")]
+    [InlineData("--database", "postgres:Host")]
+    [InlineData("--signing-key", "Qm8vT2xK9pLw4ZrN6sYc1HbF3jDg7Eu")]
+    [InlineData("--signing-key", "Qm8vT2xK9pLw4ZrN6sYc1HbF3jDg7Eu\u00e9")]
+    [InlineData("--max-connections", "0")]
     public void UnusableArgumentsAreRefused(params string[] args) =>
         Assert.Throws<FormatException>(() => LeaderboardCommandLine.Parse(args, _ => null));
 

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Quillmoor.Leaderboard.Tests.Support;
 using Quillmoor.Tests.Support;
 
@@ -77,6 +78,208 @@ public sealed class LeaderboardServerStartTests
             if (!process.HasExited)
             {
                 process.Kill();
+            }
+        }
+    }
+
+    [Fact]
+    public async Task AnIdleConnectionFloodIsCappedLoggedAndOutlived()
+    {
+        await using var database = new SqliteTestDatabase();
+        var log = new LogCapture();
+        var clock = new ManualClock();
+        await using var server = await LeaderboardServer.StartAsync(new LeaderboardServerOptions
+        {
+            Database = database.Setting,
+            MaxConnections = 20,
+            IdleConnectionTimeout = TimeSpan.FromMinutes(1),
+            LogSink = log.Write,
+            TimeProvider = clock,
+        });
+        var address = new Uri(server.BaseUrl);
+        var flood = new List<TcpClient>();
+        try
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                var connection = new TcpClient();
+                try
+                {
+                    await connection.ConnectAsync(address.Host, address.Port);
+                    flood.Add(connection);
+                }
+                catch (SocketException)
+                {
+                    // Refused before it was accepted: the flood outran the listen backlog.
+                    connection.Dispose();
+                }
+            }
+            var ended = await Task.WhenAll(flood.Select(EndsSoonAsync));
+
+            Assert.Equal(20, flood.Count - ended.Count(e => e));
+            using var late = new TcpClient();
+            try
+            {
+                await late.ConnectAsync(address.Host, address.Port);
+                Assert.True(await EndsSoonAsync(late));
+            }
+            catch (SocketException)
+            {
+                // Reset while connecting: refused all the same.
+            }
+        }
+        finally
+        {
+            flood.ForEach(connection => connection.Dispose());
+        }
+
+        clock.Advance(TimeSpan.FromSeconds(10));
+        Assert.Equal(HttpStatusCode.NoContent, await FirstAnswerAsync(server.BaseUrl + "/generate_204"));
+        Assert.Single(log.Lines, line => line.Contains("Connection limit of 20 reached", StringComparison.Ordinal));
+        Assert.Single(log.Lines, line => line.Contains("Connections accepted again", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AConnectionThatSendsNoRequestIsClosed()
+    {
+        await using var database = new SqliteTestDatabase();
+        await using var server = await LeaderboardServer.StartAsync(new LeaderboardServerOptions
+        {
+            Database = database.Setting,
+            IdleConnectionTimeout = TimeSpan.FromSeconds(1),
+            LogSink = _ => { },
+        });
+        var address = new Uri(server.BaseUrl);
+        using var idle = new TcpClient();
+        await idle.ConnectAsync(address.Host, address.Port);
+
+        var read = await idle.GetStream().ReadAsync(new byte[1]).AsTask().WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(0, read);
+    }
+
+    [Theory]
+    [InlineData("--signing-key", "too-short")]
+    [InlineData("--database", "mysql:Server=x")]
+    [InlineData("--database", "postgres:Port=notaport")]
+    [InlineData("--max-connections", "3")]
+    public async Task TheStandaloneProgramRefusesABadOptionWithUsageAndExitCode2(string option, string value)
+    {
+        await using var database = new SqliteTestDatabase();
+        string[] args = option == "--database" ? [option, value] : ["--database", database.Setting, option, value];
+
+        var (exitCode, output, error) = await RunProgramAsync(args);
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains(option, error.Split('\n')[0], StringComparison.Ordinal);
+        Assert.Contains("Quillmoor leaderboard server", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+        Assert.Equal("", output);
+        Assert.False(File.Exists(database.FilePath));
+    }
+
+    public static TheoryData<string> UnusableDatabases => new()
+    {
+        // Nothing listens on port 1; the password must not be echoed.
+        "postgres:Host=127.0.0.1;Port=1;Database=x;Username=x;Password=Hunter2Secret;Timeout=5",
+        "sqlite:/proc/no-such-folder/leaderboard.db",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableDatabases))]
+    public async Task AStartThatFailsOnTheDatabaseIsOneLineAndExitCode1(string setting)
+    {
+        var (exitCode, output, error) = await RunProgramAsync(["--database", setting, "--urls", $"http://127.0.0.1:{Loopback.FreePort()}"]);
+
+        AssertOneLineFailure(exitCode, output, error);
+    }
+
+    [SkippableFact]
+    public async Task AWrongDatabasePasswordIsOneLineWithoutThePassword()
+    {
+        Skip.If(PostgresTestDatabase.ConnectionString is null, PostgresTestDatabase.Variable + " is not set");
+        var setting = "postgres:" + new Npgsql.NpgsqlConnectionStringBuilder(PostgresTestDatabase.ConnectionString) { Password = "Hunter2Secret" };
+
+        var (exitCode, output, error) = await RunProgramAsync(["--database", setting, "--urls", $"http://127.0.0.1:{Loopback.FreePort()}"]);
+
+        AssertOneLineFailure(exitCode, output, error);
+        Assert.Contains("password", error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public async Task APortInUseIsOneLineAndExitCode1()
+    {
+        await using var database = new SqliteTestDatabase();
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+
+        var (exitCode, output, error) = await RunProgramAsync(["--database", database.Setting, "--urls", $"http://127.0.0.1:{port}"]);
+
+        AssertOneLineFailure(exitCode, output, error);
+        Assert.Contains(port.ToString(System.Globalization.CultureInfo.InvariantCulture), error, StringComparison.Ordinal);
+    }
+
+    private static void AssertOneLineFailure(int exitCode, string output, string error)
+    {
+        Assert.Equal(1, exitCode);
+        Assert.Equal("", output);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("The leaderboard server could not start: ", lines[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("Hunter2Secret", error, StringComparison.Ordinal);
+    }
+
+    /// <summary>The standalone program in a clean environment: none of this machine's settings reach it.</summary>
+    private static async Task<(int ExitCode, string Output, string Error)> RunProgramAsync(string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Quillmoor.Leaderboard.dll");
+        using var process = ChildProcess.Start(ChildProcess.DotnetHost(), [program, .. args]);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        try
+        {
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+        }
+        return (process.ExitCode, await output, await error);
+    }
+
+    private static async Task<bool> EndsSoonAsync(TcpClient connection)
+    {
+        try
+        {
+            return await connection.GetStream().ReadAsync(new byte[1]).AsTask().WaitAsync(TimeSpan.FromSeconds(3)) == 0;
+        }
+        catch (TimeoutException)
+        {
+            return false;
+        }
+        catch (Exception error) when (error is IOException or SocketException)
+        {
+            return true;
+        }
+    }
+
+    // Closed flood connections take a moment to be seen by the server.
+    private static async Task<HttpStatusCode> FirstAnswerAsync(string address)
+    {
+        using var client = new HttpClient();
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return (await client.GetAsync(address)).StatusCode;
+            }
+            catch (HttpRequestException) when (attempt < 50)
+            {
+                await Task.Delay(100);
             }
         }
     }

@@ -34,6 +34,9 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     /// <summary>Skips the test when the store is not available here.</summary>
     protected abstract Task<TestDatabase> CreateDatabaseAsync();
 
+    /// <summary>Whether instances on one database accept each other's tokens (SQLite keeps challenges in memory).</summary>
+    protected abstract bool InstancesShareChallenges { get; }
+
     /// <summary>A server on this test's database; a second call starts another instance on the same one.</summary>
     private async Task<TestService> StartAsync(Action<LeaderboardServerOptions>? configure = null)
     {
@@ -157,7 +160,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task ATokenIssuedByOneInstanceIsAcceptedByAnotherOnTheSameDatabase()
+    public async Task ATokenIssuedByOneInstanceIsAcceptedOnceAndByAnotherWhenTheyShareChallenges()
     {
         var first = await StartAsync();
         var second = await StartAsync();
@@ -166,8 +169,8 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
         var there = await second.GetAsync(TestService.Address("GetHighscoreTableLength.php", token));
         var backHere = await first.GetAsync(TestService.Address("GetHighscoreTableLength.php", token));
 
-        Assert.Equal(HttpStatusCode.OK, there.Status);
-        Assert.Equal(HttpStatusCode.Forbidden, backHere.Status);
+        Assert.Equal(InstancesShareChallenges ? HttpStatusCode.OK : HttpStatusCode.Forbidden, there.Status);
+        Assert.Equal(InstancesShareChallenges ? HttpStatusCode.Forbidden : HttpStatusCode.OK, backHere.Status);
     }
 
     [SkippableFact]
@@ -194,6 +197,15 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     [InlineData("<script>", "User name may hold only letters, digits, blanks and - _ .")]
     [InlineData(" alice", "User name must not begin or end with a blank")]
     [InlineData("alice ", "User name must not begin or end with a blank")]
+    [InlineData("\u3164\u3164\u115F", "User name may not hold invisible characters")]
+    [InlineData("\u1160", "User name may not hold invisible characters")]
+    [InlineData("al\uFFA0ice", "User name may not hold invisible characters")]
+    [InlineData("\u3164alice", "User name may not hold invisible characters")]
+    [InlineData("al\u200Bice", "User name may hold only letters, digits, blanks and - _ .")]
+    [InlineData("al\u2060ice", "User name may hold only letters, digits, blanks and - _ .")]
+    [InlineData("al\u0007ice", "User name may hold only letters, digits, blanks and - _ .")]
+    [InlineData("...", "User name needs at least one letter or digit")]
+    [InlineData("-_- .", "User name needs at least one letter or digit")]
     public async Task CreateUserRefusesUnusableNamesWithAText(string name, string refusal)
     {
         var service = await StartAsync();
@@ -324,7 +336,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
 
         Assert.Equal("40", (await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)))).Body);
         Assert.Equal("alice:40;bob:25;", (await service.CallAsync("LoadLeaderboardEntries.php", ("from", "0"), ("to", "10"))).Body);
-        // Positions come from per-score counts kept by triggers; each raise must move alice exactly once.
+        // Each raise must move alice in the rank tree exactly once.
         Assert.Equal("2", (await service.CallAsync("GetHighscoreTableLength.php")).Body);
         Assert.Equal("2", (await service.CallAsync("GetCurrentLeaderboardPosition.php", ("Highscore", "39"))).Body);
         Assert.Equal("3", (await service.CallAsync("GetCurrentLeaderboardPosition.php", ("Highscore", "0"))).Body);
@@ -564,7 +576,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     {
         var service = await StartAsync();
 
-        var answer = await service.CallAsync("LoadFriendsLeaderboard.php", ("Users", string.Join(';', Enumerable.Repeat("abcdefghijklmnopqrst", 500))));
+        var answer = await service.CallAsync("LoadFriendsLeaderboard.php", ("Users", new string('a', 200_000)));
 
         Assert.Equal(HttpStatusCode.RequestUriTooLong, answer.Status);
     }
@@ -596,6 +608,149 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
 
         Assert.DoesNotContain(TestService.Key(1), alice!.KeyHash, StringComparison.OrdinalIgnoreCase);
         Assert.NotEqual(alice.KeyHash, bob!.KeyHash);
+    }
+
+    [SkippableTheory]
+    [InlineData("-5", "0", "bob:10;alice:0;", "1")]
+    [InlineData("-2147483648", "0", "bob:10;alice:0;", "1")]
+    [InlineData("0", "0", "bob:10;alice:0;", "1")]
+    [InlineData("500", "500", "alice:500;bob:10;", "2")]
+    public async Task ANewAccountTakesItsHighscoreAsAReportFromZeroWould(string highscore, string stored, string table, string positionOf11)
+    {
+        var service = await StartAsync();
+        await service.SeedAsync(("bob", 10));
+
+        var created = await service.CallAsync("CreateUser.php", ("Username", "alice"), ("Highscore", highscore), ("CK", TestService.Key(1)));
+
+        Assert.Equal("User created", created.Body);
+        Assert.Equal(stored, (await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)))).Body);
+        Assert.Equal(table, (await service.CallAsync("LoadLeaderboardEntries.php", ("from", "0"), ("to", "10"))).Body);
+        Assert.Equal(positionOf11, (await service.CallAsync("GetCurrentLeaderboardPosition.php", ("Highscore", "11"))).Body);
+    }
+
+    [SkippableFact]
+    public async Task AnExistingAccountWithAnInvisibleNameKeepsWorking()
+    {
+        var service = await StartAsync();
+        const string name = "\u3164\u3164\u115F";
+        await service.SeedAsync((name, 5));
+
+        var report = await service.CallAsync("ChangeHighscore.php", ("Username", name), ("Highscore", "9"), ("CK", TestService.Key(0)));
+        var read = await service.CallAsync("GetCurrentHighscore.php", ("Username", name), ("CK", TestService.Key(0)));
+        var friends = await service.CallAsync("LoadFriendsLeaderboard.php", ("Users", name));
+
+        Assert.Equal(("Highscore updated", "9", name + ":9;"), (report.Body, read.Body, friends.Body));
+    }
+
+    [SkippableFact]
+    public async Task AStretchedKeyHashIsStillReadAndReplacedAfterItsNextGoodCheck()
+    {
+        var service = await StartAsync();
+        await using (var store = DatabaseLocation.Parse(service.Options.Database).OpenStore())
+        {
+            await store.AddAccountsAsync([new NewAccount("alice", Accounts.ClientKeyHash.CreateStretched(TestService.Key(1)), 40)], CancellationToken.None);
+        }
+
+        var wrong = await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(2)));
+        var hashAfterWrong = await KeyHashAsync(service, "alice");
+        var right = await service.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)));
+        var hashAfterRight = await KeyHashAsync(service, "alice");
+        var again = await service.CallAsync("ChangeHighscore.php", ("Username", "alice"), ("Highscore", "41"), ("CK", TestService.Key(1)));
+
+        Assert.Equal(HttpStatusCode.Forbidden, wrong.Status);
+        Assert.StartsWith("pbkdf2-sha256$", hashAfterWrong, StringComparison.Ordinal);
+        Assert.Equal((HttpStatusCode.OK, "40"), (right.Status, right.Body));
+        Assert.StartsWith("hmac-sha256$", hashAfterRight, StringComparison.Ordinal);
+        Assert.Equal("Highscore updated", again.Body);
+    }
+
+    [SkippableFact]
+    public async Task AKeyIsCheckedAlikeByASecondInstanceAndAfterARestart()
+    {
+        var first = await StartAsync();
+        var second = await StartAsync();
+        await first.CreateUserAsync("alice", TestService.Key(1), 12);
+
+        var elsewhere = await second.CallAsync("ChangeHighscore.php", ("Username", "alice"), ("Highscore", "13"), ("CK", TestService.Key(1)));
+        await first.DisposeAsync();
+        await second.DisposeAsync();
+        services.Clear();
+        var restarted = await StartAsync();
+        var afterRestart = await restarted.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(1)));
+        var wrongKey = await restarted.CallAsync("GetCurrentHighscore.php", ("Username", "alice"), ("CK", TestService.Key(2)));
+
+        Assert.Equal("Highscore updated", elsewhere.Body);
+        Assert.Equal((HttpStatusCode.OK, "13"), (afterRestart.Status, afterRestart.Body));
+        Assert.Equal(HttpStatusCode.Forbidden, wrongKey.Status);
+    }
+
+    public static TheoryData<string> LongestNames => new()
+    {
+        "abcdefghijklmnopqrst",
+        // Cyrillic: 2 UTF-8 bytes a letter.
+        "абвгдежзийклмнопрсту",
+        // Deseret capitals, letters outside the BMP: 4 bytes each, 12 characters percent-encoded.
+        string.Concat(Enumerable.Repeat("\U00010400", 20)),
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(LongestNames))]
+    public async Task AFriendsListOf500LongestNamesIsAnsweredWhole(string longest)
+    {
+        var service = await StartAsync();
+        var names = Enumerable.Range(0, 500).Select(i => FriendName(longest, i)).ToList();
+        await service.SeedAsync([.. names.Select((name, i) => (name, i))]);
+
+        var answer = await service.CallAsync("LoadFriendsLeaderboard.php", ("Users", string.Join(';', names)));
+
+        Assert.Equal(HttpStatusCode.OK, answer.Status);
+        Assert.Equal(names.Order(StringComparer.Ordinal), answer.Body.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(item => item.Split(':')[0]).Order(StringComparer.Ordinal));
+    }
+
+    [SkippableFact]
+    public async Task AFriendsListPast500NamesKeepsTheLastName()
+    {
+        var service = await StartAsync();
+        var names = Enumerable.Range(0, 650).Select(i => $"friend{i}").ToList();
+        await service.SeedAsync([.. names.Select((name, i) => (name, i))]);
+        var asked = names.Concat(names.Take(20)).Append("me").ToList();
+        await service.SeedAsync(("me", 1));
+
+        var answer = await service.CallAsync("LoadFriendsLeaderboard.php", ("Users", string.Join(';', asked)));
+        var answered = answer.Body.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(item => item.Split(':')[0]).ToList();
+
+        Assert.Equal(500, answered.Count);
+        Assert.Contains("me", answered);
+        Assert.Equal(names.Take(499).Append("me").Order(StringComparer.Ordinal), answered.Order(StringComparer.Ordinal));
+    }
+
+    [SkippableFact]
+    public async Task SecretsUnderLookAlikeKeysAreNotLogged()
+    {
+        var service = await StartAsync();
+        var token = await service.TokenAsync();
+        const string key = "SECRETKEY0123456";
+
+        await service.GetAsync($"{TestService.Prefix}GetCurrentHighscore.php?SEC%5B%5D={token}&Username=alice&CK%00={key}&SEC=x");
+        await service.GetAsync($"{TestService.Prefix}GetCurrentHighscore.php?SEC[]={token}&Username=alice&CK.={key}");
+
+        var log = string.Join('\n', service.Log.Lines);
+        Assert.Contains("Username=alice", log, StringComparison.Ordinal);
+        Assert.DoesNotContain(token, log, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(key, log, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static string FriendName(string longest, int i)
+    {
+        var number = i.ToString("D3", CultureInfo.InvariantCulture);
+        var runes = longest.EnumerateRunes().Select(r => r.ToString()).ToList();
+        return string.Concat(runes.Take(runes.Count - 3)) + number;
+    }
+
+    private static async Task<string> KeyHashAsync(TestService service, string name)
+    {
+        await using var store = DatabaseLocation.Parse(service.Options.Database).OpenStore();
+        return (await store.FindAccountAsync(name, CancellationToken.None))!.KeyHash;
     }
 
     private static async Task SendRawAsync(TestService service, string request)

@@ -13,7 +13,10 @@ public sealed class QueryRedactionTests
     [InlineData("?Username=SEC&Highscore=CK", "?Username=SEC&Highscore=CK")]
     [InlineData("?SEC", "?SEC")]
     [InlineData("?SEC=", "?SEC=[redacted]")]
-    [InlineData("?%ZZ=1&SEC=2", "?%ZZ=1&SEC=[redacted]")]
+    [InlineData("?%ZZ=1&SEC=2", "?%ZZ=[redacted]&SEC=[redacted]")]
+    [InlineData("?CK%00=KEY&SEC[]=AB12&SEC%20=AB12", "?CK%00=[redacted]&SEC[]=[redacted]&SEC%20=[redacted]")]
+    [InlineData("?Username=alice&Highscore=5&from=0&to=10&Users=a;b", "?Username=alice&Highscore=5&from=0&to=10&Users=a;b")]
+    [InlineData("?%55sername=alice&USERNAME=bob&pad=x", "?%55sername=alice&USERNAME=bob&pad=[redacted]")]
     public void SecretValuesAreMaskedAndTheRestKept(string query, string logged) =>
         Assert.Equal(logged, QueryRedaction.Redact(query));
 

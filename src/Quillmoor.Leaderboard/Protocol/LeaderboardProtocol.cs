@@ -6,7 +6,7 @@ using Quillmoor.Leaderboard.Tokens;
 namespace Quillmoor.Leaderboard.Protocol;
 
 /// <summary>The server's side of the game's leaderboard requests; every answer is plain text.</summary>
-internal sealed class LeaderboardProtocol(ILeaderboardStore store, ChallengeService challenges)
+internal sealed class LeaderboardProtocol(ILeaderboardStore store, ChallengeService challenges, ClientKeyHash keyHash)
 {
     /// <summary>Most entries one page answer holds, however wide the asked range.</summary>
     public const int MaxPageEntries = 100;
@@ -17,24 +17,28 @@ internal sealed class LeaderboardProtocol(ILeaderboardStore store, ChallengeServ
     private const string TextContentType = "text/plain; charset=utf-8";
 
     public async Task<IResult> WhitelistAsync(CancellationToken cancellationToken) =>
-        Text(await challenges.IssueAsync(cancellationToken));
+        await challenges.IssueAsync(cancellationToken) is { } challenge
+            ? Text(challenge)
+            : Text(ProtocolTexts.Busy, StatusCodes.Status503ServiceUnavailable);
 
     public Task<IResult> CreateUserAsync(HttpRequest request, CancellationToken cancellationToken) =>
         WithTokenAsync(request, cancellationToken, async query =>
         {
             var name = QueryValues.Text(query, "Username");
+            // A new account starts at 0 and takes the given score as a report would: only one
+            // above 0 raises it. The game signs up with 0; a negative value no longer lands in the table.
             if (!QueryValues.TryInteger(query, "Highscore", out var score))
             {
                 return BadInteger("Highscore");
             }
             var key = QueryValues.Text(query, "CK");
             // Refusals travel as 200: the game shows any text but an error status only fails silently.
-            var refusal = UserNameRules.Check(name) ?? (ClientKeyRules.IsWellFormed(key) ? null : ClientKeyRules.Invalid);
+            var refusal = UserNameRules.CheckNew(name) ?? (ClientKeyRules.IsWellFormed(key) ? null : ClientKeyRules.Invalid);
             if (refusal is not null)
             {
                 return Text(refusal);
             }
-            var created = await store.CreateAccountAsync(new NewAccount(name, ClientKeyHash.Create(key), score), cancellationToken);
+            var created = await store.CreateAccountAsync(new NewAccount(name, keyHash.Create(key), Math.Max(0, score)), cancellationToken);
             return Text(created ? ProtocolTexts.UserCreated : ProtocolTexts.NameTaken);
         });
 
@@ -103,11 +107,32 @@ internal sealed class LeaderboardProtocol(ILeaderboardStore store, ChallengeServ
             var names = QueryValues.Text(query, "Users")
                 .Split(';', StringSplitOptions.RemoveEmptyEntries)
                 .Where(name => UserNameRules.Check(name) is null)
-                .Distinct(StringComparer.Ordinal)
-                .Take(MaxFriends)
                 .ToList();
-            return Text(EntryList.Format(await store.LoadNamedAsync(names, cancellationToken)));
+            return Text(EntryList.Format(await store.LoadNamedAsync(Friends(names), cancellationToken)));
         });
+
+    /// <summary>
+    /// At most <see cref="MaxFriends"/> distinct names, the last one always among them: the game
+    /// puts the player's own name last, and a list that only grows must not push it off.
+    /// </summary>
+    internal static IReadOnlyCollection<string> Friends(IReadOnlyList<string> names)
+    {
+        if (names.Count == 0)
+        {
+            return [];
+        }
+        var last = names[^1];
+        var chosen = new HashSet<string>(StringComparer.Ordinal) { last };
+        foreach (var name in names)
+        {
+            if (chosen.Count == MaxFriends)
+            {
+                break;
+            }
+            chosen.Add(name);
+        }
+        return chosen;
+    }
 
     private async Task<IResult> WithTokenAsync(HttpRequest request, CancellationToken cancellationToken, Func<IQueryCollection, Task<IResult>> answer)
     {
@@ -136,7 +161,20 @@ internal sealed class LeaderboardProtocol(ILeaderboardStore store, ChallengeServ
             return null;
         }
         var account = await store.FindAccountAsync(name, cancellationToken);
-        return account is not null && ClientKeyHash.Matches(key, account.KeyHash) ? account : null;
+        if (account is null)
+        {
+            return null;
+        }
+        switch (keyHash.Check(key, account.KeyHash))
+        {
+            case KeyCheck.Good:
+                return account;
+            case KeyCheck.GoodButOld:
+                await store.ReplaceKeyHashAsync(account.Id, account.KeyHash, keyHash.Create(key), cancellationToken);
+                return account;
+            default:
+                return null;
+        }
     }
 
     private static IResult BadInteger(string key) => Text(ProtocolTexts.NotAnInteger(key), StatusCodes.Status400BadRequest);

@@ -15,6 +15,7 @@ public static class ProtocolTexts
     public const string RepeatedKey = "Repeated query key";
     public const string TooManyRequests = "Too many requests";
     public const string ServerError = "Server error";
+    public const string Busy = "Server busy, try again later";
 
     public static string NotAnInteger(string key) => $"{key} must be a 32-bit whole number";
 }

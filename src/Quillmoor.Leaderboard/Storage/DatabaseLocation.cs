@@ -35,6 +35,18 @@ public sealed record DatabaseLocation(DatabaseKind Kind, string Target)
         {
             throw new FormatException($"The {kind} database location is empty.");
         }
+        if (kind == DatabaseKind.Postgres)
+        {
+            try
+            {
+                _ = new Npgsql.NpgsqlConnectionStringBuilder(target);
+            }
+            catch (ArgumentException)
+            {
+                // The driver's text may quote a value, and a value may be the password.
+                throw new FormatException("The postgres: connection string cannot be read (KEY=VALUE pairs separated by \";\").");
+            }
+        }
         return new DatabaseLocation(kind, target);
     }
 }

@@ -1,16 +1,18 @@
 namespace Quillmoor.Leaderboard.Storage;
 
 /// <summary>
-/// Accounts and live challenges. Implementations are safe for concurrent use and keep
-/// every challenge where all server instances sharing the database can see it.
-/// Names reach the store already checked; the store does not validate them.
+/// Accounts, their ranks and live challenges. Implementations are safe for concurrent use. The
+/// PostgreSQL store keeps every challenge where all instances sharing the database see it; the
+/// SQLite store, for one instance, keeps them in memory. Names reach the store already checked;
+/// the store does not validate them.
 /// </summary>
 public interface ILeaderboardStore : IAsyncDisposable
 {
     /// <summary>Creates or upgrades the schema; safe to run from several instances at once.</summary>
     Task MigrateAsync(CancellationToken cancellationToken);
 
-    Task AddChallengeAsync(string challenge, DateTimeOffset expiresAt, CancellationToken cancellationToken);
+    /// <summary>False when no more challenges can be held now.</summary>
+    Task<bool> AddChallengeAsync(string challenge, DateTimeOffset now, DateTimeOffset expiresAt, CancellationToken cancellationToken);
 
     /// <summary>
     /// Removes the challenge when it is still live at <paramref name="now"/>; true for exactly one
@@ -26,6 +28,15 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>Adds many accounts in one transaction (seeding, imports); fails whole on a taken name.</summary>
     Task AddAccountsAsync(IEnumerable<NewAccount> accounts, CancellationToken cancellationToken);
 
+    /// <summary>
+    /// The server's secret for client key hashes: made once with the schema and the same for every
+    /// instance and every start.
+    /// </summary>
+    Task<byte[]> LoadClientKeySecretAsync(CancellationToken cancellationToken);
+
+    /// <summary>Replaces the account's key hash when it is still <paramref name="oldHash"/>.</summary>
+    Task ReplaceKeyHashAsync(long accountId, string oldHash, string newHash, CancellationToken cancellationToken);
+
     Task<StoredAccount?> FindAccountAsync(string name, CancellationToken cancellationToken);
 
     /// <summary>Stores <paramref name="score"/> only when it beats the stored one; true when it did.</summary>
@@ -33,9 +44,13 @@ public interface ILeaderboardStore : IAsyncDisposable
 
     Task<long> CountAccountsAsync(CancellationToken cancellationToken);
 
+    /// <summary>Accounts with a score above <paramref name="score"/>.</summary>
     Task<long> CountAccountsAboveAsync(int score, CancellationToken cancellationToken);
 
-    /// <summary>Entries by descending score, earlier accounts first among equal scores.</summary>
+    /// <summary>
+    /// Entries by descending score, earlier accounts (lower ids) first among equal scores, from
+    /// 0-based place <paramref name="offset"/>: found in the rank tree, then read by a seek.
+    /// </summary>
     Task<IReadOnlyList<LeaderboardEntry>> LoadPageAsync(long offset, int count, CancellationToken cancellationToken);
 
     /// <summary>The entries of the named accounts that exist, by descending score.</summary>

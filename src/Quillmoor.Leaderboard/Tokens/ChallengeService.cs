@@ -15,13 +15,13 @@ internal sealed class ChallengeService(ILeaderboardStore store, RequestTokenCiph
 
     private long nextPruneTicks;
 
-    public async Task<string> IssueAsync(CancellationToken cancellationToken)
+    /// <summary>Null when the store holds as many live challenges as it can.</summary>
+    public async Task<string?> IssueAsync(CancellationToken cancellationToken)
     {
         var now = clock.GetUtcNow();
         await PruneIfDueAsync(now, cancellationToken);
         var challenge = RandomNumberGenerator.GetString(Alphabet, ChallengeLength);
-        await store.AddChallengeAsync(challenge, now + lifetime, cancellationToken);
-        return challenge;
+        return await store.AddChallengeAsync(challenge, now, now + lifetime, cancellationToken) ? challenge : null;
     }
 
     public async Task<TokenVerdict> CheckAsync(string? token, CancellationToken cancellationToken)

@@ -73,17 +73,23 @@ public sealed class TestService : IAsyncDisposable
         return Prefix + endpoint + query;
     }
 
+    /// <summary>Signs up as the game does (a new account starts at 0), then reports <paramref name="score"/> when above 0.</summary>
     public async Task CreateUserAsync(string name, string key, int score = 0)
     {
-        var answer = await CallAsync("CreateUser.php", ("Username", name), ("Highscore", score.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("CK", key));
+        var answer = await CallAsync("CreateUser.php", ("Username", name), ("Highscore", "0"), ("CK", key));
         Assert.Equal("User created", answer.Body);
+        if (score > 0)
+        {
+            var report = await CallAsync("ChangeHighscore.php", ("Username", name), ("Highscore", score.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("CK", key));
+            Assert.Equal("Highscore updated", report.Body);
+        }
     }
 
     /// <summary>Adds accounts straight to the database, in creation order, for tests that need many.</summary>
     public async Task SeedAsync(params (string Name, int Score)[] accounts)
     {
         await using var store = DatabaseLocation.Parse(Options.Database).OpenStore();
-        var hash = Accounts.ClientKeyHash.Create(Key(0));
+        var hash = new Accounts.ClientKeyHash(await store.LoadClientKeySecretAsync(CancellationToken.None)).Create(Key(0));
         await store.AddAccountsAsync(accounts.Select(a => new NewAccount(a.Name, hash, a.Score)), CancellationToken.None);
     }
 
