@@ -72,6 +72,8 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
     // it. Null when it could not be read, so no run is ever called a new highscore on a value nobody knows.
     private float? startHighscore;
     private bool signupUnderWay;
+    private long shownScore = long.MinValue;
+    private int shownCoins = int.MinValue;
     private string signupButtonText = string.Empty;
 
     /// <summary>The screen the player sees now.</summary>
@@ -174,9 +176,12 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
 
     private void UpdateScoreCounter()
     {
-        if (ScoreCounter != null)
+        // The texts are made again only when the number shown changes, so a frame makes no garbage.
+        var score = (long)MathF.Floor(PlayerX);
+        if (ScoreCounter != null && (score != shownScore || ScoreCounter.Text.Length == 0))
         {
-            ScoreCounter.Text = "Score: " + WholeText(PlayerX);
+            shownScore = score;
+            ScoreCounter.Text = "Score: " + score.ToString(CultureInfo.CurrentCulture);
         }
     }
 
@@ -195,8 +200,9 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
 
     private void UpdateCoinCounter()
     {
-        if (CoinCounter != null && PlayerStats != null)
+        if (CoinCounter != null && PlayerStats != null && (PlayerStats.Coins != shownCoins || CoinCounter.Text.Length == 0))
         {
+            shownCoins = PlayerStats.Coins;
             CoinCounter.Text = ": " + PlayerStats.Coins.ToString(CultureInfo.CurrentCulture);
         }
     }
