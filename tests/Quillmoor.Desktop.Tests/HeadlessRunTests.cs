@@ -74,11 +74,15 @@ public sealed class HeadlessRunTests
         Assert.True(root.GetProperty("deaths").GetInt32() >= 1);
         Assert.True(root.GetProperty("coins").GetInt32() > 0, "The coins of a run are stored at its death.");
         // The consent question of the first start is answered, and after the first death the shop buys upgrades.
-        Assert.Equal("false", new Quillmoor.Platform.Storage.PrefsStore(profile, new Quillmoor.Platform.GameLog()).GetString("HasConsent"));
+        Assert.Equal("false", new Quillmoor.Platform.Storage.PrefsStore(profile, new Quillmoor.Platform.GameLog()).GetString(Quillmoor.Game.Storage.StoredKeys.HasConsent));
         Assert.True(root.GetProperty("upgrades").GetProperty("maxStamina").GetDouble() > 150, $"upgrades {root.GetProperty("upgrades")}");
-        // Copies left behind are removed: what lives stays bounded however far the run went.
-        Assert.InRange(root.GetProperty("liveObjects").GetInt32(), 10, 400);
-        Assert.InRange(root.GetProperty("physicsBodies").GetInt32(), 1, 300);
+        if (scene == "GameplayScene")
+        {
+            // Copies left behind are removed: what lives stays bounded however far the run went.
+            Assert.InRange(root.GetProperty("liveObjects").GetInt32(), 10, 400);
+            Assert.InRange(root.GetProperty("physicsBodies").GetInt32(), 1, 300);
+        }
+
         Assert.True(File.Exists(Path.Combine(profile, "leaderboard.db")), "Without a server address the game runs its own.");
     }
 

@@ -47,6 +47,7 @@ public sealed class FrameBenchmark : IBenchmark
             var scene = engine.Scenes.LoadNow(GameplayScene.Name);
             // A flawless autopilot keeps the run going, so every frame measured is a frame of play.
             scene.FindComponent<Autopilot>()!.MistakeChanceAtTopSpeed = 0f;
+            var observer = new RunObserver();
             var micros = new double[frames];
             var watch = new Stopwatch();
             var gen0 = GC.CollectionCount(0);
@@ -57,11 +58,12 @@ public sealed class FrameBenchmark : IBenchmark
                 watch.Restart();
                 engine.Frame(engine.NominalFrameDelta);
                 micros[i] = watch.Elapsed.TotalMicroseconds;
+                observer.AfterFrame(engine);
             }
 
             var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             Array.Sort(micros);
-            var distance = RunTracker.Snapshot(engine).BestDistance;
+            var distance = observer.BestDistance;
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"{run,4} {frames,7} {distance,9:0} {At(micros, 0.5),8:0} {At(micros, 0.9),8:0} {At(micros, 0.99),8:0} {micros[^1],9:0} {allocated / (double)frames,8:0} {GC.CollectionCount(0) - gen0,5} {GC.CollectionCount(2) - gen2,5}"));

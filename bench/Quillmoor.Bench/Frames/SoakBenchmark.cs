@@ -34,6 +34,7 @@ public sealed class SoakBenchmark : OptionsBenchmark
             ["soundSources"] = [],
             ["heapBytes"] = [],
         };
+        var observer = new RunObserver();
         var rows = new List<string[]> { new[] { "minute", "deaths", "objects", "bodies", "sounds", "heap MB" } };
         for (var minute = 1; minute <= minutes; minute++)
         {
@@ -41,6 +42,7 @@ public sealed class SoakBenchmark : OptionsBenchmark
             for (var i = 0; i < framesPerMinute; i++)
             {
                 game.Frame();
+                observer.AfterFrame(game.Engine);
                 if (game.Engine.Scenes.Active is { Name: GameplayScene.Name } scene)
                 {
                     played++;
@@ -56,11 +58,11 @@ public sealed class SoakBenchmark : OptionsBenchmark
             series["physicsBodies"].Add(meanBodies);
             series["soundSources"].Add(meanSounds);
             series["heapBytes"].Add(heap);
-            var deaths = RunTracker.Snapshot(game.Engine).Deaths;
+            var deaths = observer.Deaths;
             rows.Add([$"{minute}", $"{deaths}", BenchOutput.Format(meanObjects, "0.0"), BenchOutput.Format(meanBodies, "0.0"), BenchOutput.Format(meanSounds, "0.0"), BenchOutput.Format(heap / 1e6, "0.0")]);
         }
 
-        var result = new JsonObject { ["benchmark"] = Name, ["short"] = options.IsShort, ["minutes"] = minutes, ["deaths"] = RunTracker.Snapshot(game.Engine).Deaths };
+        var result = new JsonObject { ["benchmark"] = Name, ["short"] = options.IsShort, ["minutes"] = minutes, ["deaths"] = observer.Deaths };
         var flat = true;
         foreach (var (name, values) in series)
         {

@@ -201,7 +201,8 @@ public sealed class ScreenPilot : Behaviour
     /// <summary>The first death, and every <see cref="ShopEveryDeaths"/>th after it, is followed by a shop visit.</summary>
     private bool ShouldVisitShop()
     {
-        var deaths = RunTracker.Snapshot(Engine).Deaths;
+        // The deaths this pilot has answered on the death screen, across the scene loads of its engine.
+        var deaths = Plans.GetValue(Engine, static _ => new LeaderboardPlan()).Deaths;
         var seen = Seen.GetValue(Engine, static _ => new DeathsSeen());
         if (deaths <= seen.Count)
         {
@@ -261,14 +262,15 @@ public sealed class ScreenPilot : Behaviour
     {
         var plan = Plans.GetValue(Engine, static _ => new LeaderboardPlan());
         var load = Scenes.LoadCount;
-        if (plan.DeathSeenInLoad == load || LeaderboardEvery <= 0)
+        if (plan.DeathSeenInLoad == load)
         {
             return;
         }
 
+        // Every death counts (the shop's visits go by the same count), whether or not the leaderboard is visited.
         plan.DeathSeenInLoad = load;
         plan.Deaths++;
-        plan.VisitDue |= (plan.Deaths - 1) % LeaderboardEvery == 0;
+        plan.VisitDue |= LeaderboardEvery > 0 && (plan.Deaths - 1) % LeaderboardEvery == 0;
     }
 
     /// <summary>On the menu: true once for a planned visit.</summary>

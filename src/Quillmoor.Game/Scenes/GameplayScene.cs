@@ -136,7 +136,6 @@ public static class GameplayScene
         player.AddComponent(new PlayerStats());
         player.AddComponent(new PlayerControllerScript { PlayerJumpSprite = art.PlayerJump, PlayerFallSprite = art.PlayerFall });
         player.AddComponent(new PlayerCollideHandler());
-        player.AddComponent(new RunTracker());
         return player;
     }
 

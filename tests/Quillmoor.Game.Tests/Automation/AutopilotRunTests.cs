@@ -16,13 +16,14 @@ public sealed class AutopilotRunTests(ITestOutputHelper output)
         using var game = new GameTestEngine(seed, settings: s => s.With(GameSettings.Autopilot, "true"));
         game.LoadGameplay();
         var maxObjects = 0;
+        var snapshot = new RunObserver();
         for (var frame = 0; frame < 20000 && !game.Stats.IsDead; frame++)
         {
             game.Engine.Frame(game.Engine.NominalFrameDelta);
+            snapshot.AfterFrame(game.Engine);
             maxObjects = Math.Max(maxObjects, game.Scene.ObjectCount);
         }
 
-        var snapshot = RunTracker.Snapshot(game.Engine);
         output.WriteLine($"seed {seed}: distance {snapshot.BestDistance:0}, deaths {snapshot.Deaths}, coins {game.Stats.Coins}, most objects {maxObjects}, speed {game.Stats.PlayerSpeed:0.0}");
         Assert.True(snapshot.BestDistance >= 2000f, $"reached only {snapshot.BestDistance}");
         Assert.True(game.Stats.Coins > 0);
