@@ -26,7 +26,7 @@ internal static class SoundRender
             written.Add(Write(folder, clip.Name + ".wav", clip.Samples, 1));
         }
 
-        var music = GameSounds.Music.Samples;
+        var music = GameSounds.MainSoundTrack.Samples;
         written.Add(Write(folder, "music-two-loops.wav", [.. music, .. music], 1));
         written.Add(Write(folder, "busy-mix.wav", BusyMix(0, 1, limit: true), 2));
         return written;
@@ -43,7 +43,7 @@ internal static class SoundRender
         var rate = GameSounds.SampleRate;
         var frames = 8 * rate;
         var mono = new float[frames];
-        var music = GameSounds.Music.Samples;
+        var music = GameSounds.MainSoundTrack.Samples;
         var offset = (int)(musicFrom * rate);
         for (var i = 0; i < frames; i++)
         {
@@ -54,16 +54,16 @@ internal static class SoundRender
         {
             for (var c = 0; c < coinsAtOnce; c++)
             {
-                Add(mono, GameSounds.Coin, t, CoinVolume);
+                Add(mono, GameSounds.CoinClip, t, CoinVolume);
             }
         }
 
         for (var t = 0.3; t < 8; t += 0.7)
         {
-            Add(mono, GameSounds.Jump, t, JumpVolume);
+            Add(mono, GameSounds.JumpClip, t, JumpVolume);
         }
 
-        Add(mono, GameSounds.Lose, 5, LoseVolume);
+        Add(mono, GameSounds.LoseClip, 5, LoseVolume);
         var stereo = new float[2 * frames];
         for (var i = 0; i < frames; i++)
         {

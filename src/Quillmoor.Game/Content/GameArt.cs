@@ -42,31 +42,31 @@ public static class GameArt
     private static readonly Lazy<Sprite> runnerFall = new(() => RunnerSprite("runner-fall", RunnerPose.Fall));
 
     private static readonly Lazy<SpriteArt[]> coinSpin = new(() =>
-        [.. new[] { 1f, 0.55f, 0.12f, -0.55f }.Select((turn, i) => Centred(PickupPainter.Coin($"coin-{i}", 26, turn), new RectangleF(2f, 2f, 26f, 26f)))]);
+        [.. new[] { 1f, 0.55f, 0.12f, -0.55f }.Select((turn, i) => Centred(PickupPainter.Coin($"coin-{i}", 26, turn), new RectangleF(2f, 2f, 26f, 26f)) with { Name = "Coin" })]);
 
     private static readonly Lazy<Texture> coinIcon = new(() => PickupPainter.Coin("coin-icon", 44, 1f));
     private static readonly Lazy<Texture> windowIcon = new(() => UiPainter.WindowIcon("window-icon", 64));
 
     private static readonly Lazy<SpriteArt> ragePotion = new(() =>
-        Centred(PickupPainter.RagePotion("rage-potion"), new RectangleF(8.5f, 4f, 23f, 35.5f)));
+        Centred(PickupPainter.RagePotion("rage-potion"), new RectangleF(8.5f, 4f, 23f, 35.5f)) with { Name = "RagePotion" });
 
     private static readonly Lazy<SpriteArt> staminaPotion = new(() =>
-        Centred(PickupPainter.StaminaPotion("stamina-potion"), new RectangleF(9f, 4f, 22f, 35.5f)));
+        Centred(PickupPainter.StaminaPotion("stamina-potion"), new RectangleF(9f, 4f, 22f, 35.5f)) with { Name = "StaminaPotion" });
 
     private static readonly Lazy<SpriteArt> spikedCrate = new(() =>
-        Centred(ObstaclePainter.SpikedCrate("spiked-crate"), new RectangleF(2f, 2f, 48f, 39f)));
+        Centred(ObstaclePainter.SpikedCrate("spiked-crate"), new RectangleF(2f, 2f, 48f, 39f)) with { Name = "SpikedCrate" });
 
     private static readonly Lazy<SpriteArt> thornBush = new(() =>
-        Centred(ObstaclePainter.ThornBush("thorn-bush"), new RectangleF(3f, 2f, 65f, 34f)));
+        Centred(ObstaclePainter.ThornBush("thorn-bush"), new RectangleF(3f, 2f, 65f, 34f)) with { Name = "ThornBush" });
 
     private static readonly Lazy<SpriteArt> spikyRock = new(() =>
-        Centred(ObstaclePainter.SpikyRock("spiky-rock"), new RectangleF(2f, 2f, 52f, 46f)));
+        Centred(ObstaclePainter.SpikyRock("spiky-rock"), new RectangleF(2f, 2f, 52f, 46f)) with { Name = "SpikyRock" });
 
     private static readonly Lazy<SpriteArt> hangingAxe = new(() =>
-        Art(ObstaclePainter.HangingAxe("hanging-axe"), new RectangleF(1.5f, ObstaclePainter.AxeChainPixels + 3f, 53f, 34f), new Vector2(28f, 4.5f)));
+        Art(ObstaclePainter.HangingAxe("hanging-axe"), new RectangleF(1.5f, ObstaclePainter.AxeChainPixels + 3f, 53f, 34f), new Vector2(28f, 4.5f)) with { Name = "HangingAxe" });
 
     private static readonly Lazy<SpriteArt[]> crowFlap = new(() =>
-        [.. new[] { true, false }.Select((up, i) => Centred(ObstaclePainter.Crow($"crow-{i}", up), new RectangleF(1.5f, 1.5f, 50.5f, 29f)))]);
+        [.. new[] { true, false }.Select((up, i) => Centred(ObstaclePainter.Crow($"crow-{i}", up), new RectangleF(1.5f, 1.5f, 50.5f, 29f)) with { Name = "Crow" })]);
 
     private static readonly Lazy<SpriteArt> groundTile = new(() =>
     {

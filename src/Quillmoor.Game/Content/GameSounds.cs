@@ -37,28 +37,28 @@ public static class GameSounds
     });
 
     /// <summary>Two-note ping, 0.25 s.</summary>
-    public static AudioClip Coin => coin.Value;
+    public static AudioClip CoinClip => coin.Value;
 
     /// <summary>Rising chirp, 0.2 s.</summary>
-    public static AudioClip Jump => jump.Value;
+    public static AudioClip JumpClip => jump.Value;
 
     /// <summary>Sighing, falling tones, 1.4 s.</summary>
-    public static AudioClip Lose => lose.Value;
+    public static AudioClip LoseClip => lose.Value;
 
     /// <summary>Rising arpeggio, 0.6 s.</summary>
-    public static AudioClip Upgrade => upgrade.Value;
+    public static AudioClip UpgradeClip => upgrade.Value;
 
     /// <summary>Short tick, 0.05 s.</summary>
-    public static AudioClip Click => click.Value;
+    public static AudioClip ClickClip => click.Value;
 
     /// <summary>Descending wobble, 0.3 s.</summary>
-    public static AudioClip Shrink => shrink.Value;
+    public static AudioClip ShrinkClip => shrink.Value;
 
     /// <summary>The looping theme: <see cref="MusicBars"/> bars at <see cref="MusicBeatsPerMinute"/> (64 s); its end runs straight into its start.</summary>
-    public static AudioClip Music => music.Value;
+    public static AudioClip MainSoundTrack => music.Value;
 
     /// <summary>Every clip, the music last.</summary>
-    public static IReadOnlyList<AudioClip> All => [Coin, Jump, Lose, Upgrade, Click, Shrink, Music];
+    public static IReadOnlyList<AudioClip> All => [CoinClip, JumpClip, LoseClip, UpgradeClip, ClickClip, ShrinkClip, MainSoundTrack];
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
 }

@@ -12,13 +12,13 @@ public sealed class GameplayAssets
 {
     private static readonly Lazy<GameplayAssets> Shared = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public required Sprite PlayerIdle { get; init; }
+    public required Sprite RunnerIdle { get; init; }
 
-    public required IReadOnlyList<Sprite> PlayerRun { get; init; }
+    public required IReadOnlyList<Sprite> RunnerRun { get; init; }
 
-    public required Sprite PlayerJump { get; init; }
+    public required Sprite RunnerJump { get; init; }
 
-    public required Sprite PlayerFall { get; init; }
+    public required Sprite RunnerFall { get; init; }
 
     public required IReadOnlyList<SpriteArt> CoinSpin { get; init; }
 
@@ -30,10 +30,10 @@ public sealed class GameplayAssets
     public required IReadOnlyList<SpriteArt> LowObstacles { get; init; }
 
     /// <summary>An obstacle to shrink under that hangs from its pivot on a chain (deadly along its whole length).</summary>
-    public required SpriteArt HangingObstacle { get; init; }
+    public required SpriteArt HangingAxe { get; init; }
 
     /// <summary>An obstacle to shrink under that flies, frame by frame.</summary>
-    public required IReadOnlyList<SpriteArt> FlyingObstacle { get; init; }
+    public required IReadOnlyList<SpriteArt> CrowFlap { get; init; }
 
     /// <summary>A 16-unit tile whose pivot is the middle of its walkable top.</summary>
     public required SpriteArt GroundTile { get; init; }
@@ -94,7 +94,7 @@ public sealed class GameplayAssets
     {
         Action[] pieces =
         [
-            () => _ = GameSounds.Music,
+            () => _ = GameSounds.MainSoundTrack,
             () => _ = GameArt.BackgroundFar,
             () => _ = GameArt.BackgroundNear,
             () => _ = GameArt.RunnerRun,
@@ -104,7 +104,7 @@ public sealed class GameplayAssets
             () => _ = GameArt.HangingAxe,
             () => _ = GameArt.CoinSpin,
             () => _ = (GameArt.RagePotion, GameArt.StaminaPotion, GameArt.RunnerIdle, GameArt.RunnerJump, GameArt.RunnerFall),
-            () => _ = (GameSounds.Coin, GameSounds.Jump, GameSounds.Lose, GameSounds.Upgrade, GameSounds.Click, GameSounds.Shrink),
+            () => _ = (GameSounds.CoinClip, GameSounds.JumpClip, GameSounds.LoseClip, GameSounds.UpgradeClip, GameSounds.ClickClip, GameSounds.ShrinkClip),
         ];
         return Task.WhenAll(pieces.Select(Task.Run)).ContinueWith(
             done =>
@@ -119,28 +119,28 @@ public sealed class GameplayAssets
 
     private static GameplayAssets Create() => new()
     {
-        PlayerIdle = GameArt.RunnerIdle,
-        PlayerRun = GameArt.RunnerRun,
-        PlayerJump = GameArt.RunnerJump,
-        PlayerFall = GameArt.RunnerFall,
+        RunnerIdle = GameArt.RunnerIdle,
+        RunnerRun = GameArt.RunnerRun,
+        RunnerJump = GameArt.RunnerJump,
+        RunnerFall = GameArt.RunnerFall,
         CoinSpin = GameArt.CoinSpin,
         RagePotion = GameArt.RagePotion,
         StaminaPotion = GameArt.StaminaPotion,
         LowObstacles = GameArt.LowObstacles,
-        HangingObstacle = GameArt.HangingAxe,
-        FlyingObstacle = GameArt.CrowFlap,
+        HangingAxe = GameArt.HangingAxe,
+        CrowFlap = GameArt.CrowFlap,
         GroundTile = GameArt.GroundTile,
         GroundDepth = SolidBelow(GameArt.GroundTile.Sprite),
         BackgroundLayers = [GameArt.BackgroundFar, GameArt.BackgroundNear],
         CoinIcon = new Sprite(GameArt.CoinIcon, 1f),
         StaminaBarFill = new Sprite(GameArt.StaminaBarFill, 1f),
         StaminaBarFrame = new Sprite(GameArt.StaminaBarFrame, 1f),
-        CoinClip = GameSounds.Coin,
-        JumpClip = GameSounds.Jump,
-        LoseClip = GameSounds.Lose,
-        UpgradeClip = GameSounds.Upgrade,
-        ClickClip = GameSounds.Click,
-        ShrinkClip = GameSounds.Shrink,
-        MainSoundTrack = GameSounds.Music,
+        CoinClip = GameSounds.CoinClip,
+        JumpClip = GameSounds.JumpClip,
+        LoseClip = GameSounds.LoseClip,
+        UpgradeClip = GameSounds.UpgradeClip,
+        ClickClip = GameSounds.ClickClip,
+        ShrinkClip = GameSounds.ShrinkClip,
+        MainSoundTrack = GameSounds.MainSoundTrack,
     };
 }

@@ -128,13 +128,13 @@ public static class GameplayScene
         player.Transform.LocalPosition = new Vector3(0f, GroundTop + 1f, 0f);
         player.AddComponent(new Rigidbody { Mass = PlayerMass });
         player.AddComponent(new CapsuleCollider { Size = new Vector2(1f, 2f), Friction = 0f });
-        player.AddComponent(new SpriteRenderer { Sprite = art.PlayerIdle, SortingOrder = PlayerOrder });
+        player.AddComponent(new SpriteRenderer { Sprite = art.RunnerIdle, SortingOrder = PlayerOrder });
         var animator = player.AddComponent(new Animator());
-        animator.States.Add(new AnimationState("Run", [.. art.PlayerRun], 12f, "IsRunning"));
-        animator.States.Add(new AnimationState("Idle", [art.PlayerIdle], 1f));
+        animator.States.Add(new AnimationState("Run", [.. art.RunnerRun], 12f, "IsRunning"));
+        animator.States.Add(new AnimationState("Idle", [art.RunnerIdle], 1f));
         AddAudio(player, art);
         player.AddComponent(new PlayerStats());
-        player.AddComponent(new PlayerControllerScript { PlayerJumpSprite = art.PlayerJump, PlayerFallSprite = art.PlayerFall });
+        player.AddComponent(new PlayerControllerScript { PlayerJumpSprite = art.RunnerJump, PlayerFallSprite = art.RunnerFall });
         player.AddComponent(new PlayerCollideHandler());
         return player;
     }
@@ -196,32 +196,31 @@ public static class GameplayScene
     {
         var container = Container(scene, "DangerousObjects");
         // Low ones stand on the ground with their body's lower edge on it.
-        string[] low = ["SpikedCrate", "ThornBush", "SpikyRock"];
         for (var i = 0; i < art.LowObstacles.Count; i++)
         {
             var look = art.LowObstacles[i];
-            var o = TriggerTemplate(scene, container, low[i % low.Length], look.Sprite, look.BodySize, player);
+            var o = TriggerTemplate(scene, container, look.Name, look.Sprite, look.BodySize, player);
             o.Tag = "DangerousObject";
             o.GetComponent<BoxCollider>()!.Offset = look.BodyCentre;
             o.Transform.LocalPosition = new Vector3(0f, GroundTop - Bottom(look), 0f);
         }
 
         // The axe hangs from its ring: deadly from the blade's edge up the whole chain, so it cannot be jumped.
-        var axe = art.HangingObstacle;
+        var axe = art.HangingAxe;
         var reach = -Bottom(axe);
-        var hanging = TriggerTemplate(scene, container, "HangingAxe", axe.Sprite, new Vector2(axe.BodySize.X, reach), player);
+        var hanging = TriggerTemplate(scene, container, axe.Name, axe.Sprite, new Vector2(axe.BodySize.X, reach), player);
         hanging.Tag = "DangerousObject";
         hanging.GetComponent<BoxCollider>()!.Offset = new Vector2(axe.BodyCentre.X, -reach / 2f);
         hanging.Transform.LocalPosition = new Vector3(0f, HighObstacleBottom + reach, 0f);
         hanging.AddComponent(new AxeRotater());
 
         // The crow flies at head height: duck under it (or, with a full jump, over it).
-        var crow = art.FlyingObstacle[0];
-        var flying = TriggerTemplate(scene, container, "Crow", crow.Sprite, crow.BodySize, player);
+        var crow = art.CrowFlap[0];
+        var flying = TriggerTemplate(scene, container, crow.Name, crow.Sprite, crow.BodySize, player);
         flying.Tag = "DangerousObject";
         flying.GetComponent<BoxCollider>()!.Offset = crow.BodyCentre;
         flying.Transform.LocalPosition = new Vector3(0f, HighObstacleBottom - Bottom(crow), 0f);
-        Animate(flying, [.. art.FlyingObstacle.Select(f => f.Sprite)], 6f);
+        Animate(flying, [.. art.CrowFlap.Select(f => f.Sprite)], 6f);
         return container;
     }
 
@@ -237,7 +236,7 @@ public static class GameplayScene
     private static GameObject BuildCoins(Scene scene, GameplayAssets art, GameObject player)
     {
         var container = Container(scene, "Pickups");
-        var coin = TriggerTemplate(scene, container, "Coin", art.CoinSpin[0].Sprite, PickupTrigger, player);
+        var coin = TriggerTemplate(scene, container, art.CoinSpin[0].Name, art.CoinSpin[0].Sprite, PickupTrigger, player);
         Animate(coin, [.. art.CoinSpin.Select(f => f.Sprite)], 8f);
         return container;
     }
@@ -245,8 +244,8 @@ public static class GameplayScene
     private static GameObject BuildPotions(Scene scene, GameplayAssets art, GameObject player)
     {
         var container = Container(scene, "Potions");
-        TriggerTemplate(scene, container, "RagePotion", art.RagePotion.Sprite, PickupTrigger, player);
-        TriggerTemplate(scene, container, "StaminaPotion", art.StaminaPotion.Sprite, PickupTrigger, player);
+        TriggerTemplate(scene, container, art.RagePotion.Name, art.RagePotion.Sprite, PickupTrigger, player);
+        TriggerTemplate(scene, container, art.StaminaPotion.Name, art.StaminaPotion.Sprite, PickupTrigger, player);
         return container;
     }
 

@@ -38,7 +38,7 @@ public sealed class SoundRenderTests
                 Assert.Equal(clip.SampleCount, WavSamples(Path.Combine(folder, clip.Name + ".wav"), 1));
             }
 
-            Assert.Equal(2 * GameSounds.Music.SampleCount, WavSamples(Path.Combine(folder, "music-two-loops.wav"), 1));
+            Assert.Equal(2 * GameSounds.MainSoundTrack.SampleCount, WavSamples(Path.Combine(folder, "music-two-loops.wav"), 1));
             Assert.Equal(8 * GameSounds.SampleRate, WavSamples(Path.Combine(folder, "busy-mix.wav"), 2));
         }
         finally

@@ -46,7 +46,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void The_lose_sound_ends_softly_rather_than_in_a_blast()
     {
-        var s = GameSounds.Lose.Samples;
+        var s = GameSounds.LoseClip.Samples;
         var firstTenth = Rms(s.AsSpan(0, s.Length / 10));
         var loudest = Enumerable.Range(0, 10).Max(i => Rms(s.AsSpan(i * s.Length / 10, s.Length / 10)));
 
@@ -58,7 +58,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void Music_is_over_a_minute_of_whole_bars()
     {
-        var music = GameSounds.Music;
+        var music = GameSounds.MainSoundTrack;
 
         Assert.InRange(music.Length, 60f, 120f);
         Assert.Equal(GameSounds.MusicBars * BarSeconds, music.Length, 3);
@@ -67,7 +67,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void Music_does_not_repeat_itself_before_the_loop()
     {
-        var s = GameSounds.Music.Samples;
+        var s = GameSounds.MainSoundTrack.Samples;
         var bar = (int)Math.Round(BarSeconds * GameSounds.SampleRate);
 
         // Shifted by any whole number of bars, the music differs from itself by much of its own level:
@@ -90,7 +90,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void Two_loops_of_the_music_join_without_a_click_or_a_gap()
     {
-        var s = GameSounds.Music.Samples;
+        var s = GameSounds.MainSoundTrack.Samples;
         float[] joined = [.. s, .. s];
         // The typical step between neighbouring samples, from every 13th pair.
         var steps = new float[s.Length / 13];
@@ -116,7 +116,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void The_music_never_drops_to_near_silence()
     {
-        var s = GameSounds.Music.Samples;
+        var s = GameSounds.MainSoundTrack.Samples;
         var window = GameSounds.SampleRate / 50;
         var median = Enumerable.Range(0, s.Length / window).Select(w => Rms(s.AsSpan(w * window, window))).Order().ElementAt(s.Length / window / 2);
 
@@ -131,7 +131,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void The_music_clip_is_there_at_once_and_renders_itself()
     {
-        var music = GameSounds.Music;
+        var music = GameSounds.MainSoundTrack;
 
         Assert.Equal(MusicComposer.SampleCount, music.SampleCount);
         Assert.Equal(music.SampleCount, music.Samples.Length);
@@ -141,8 +141,8 @@ public sealed class GameSoundsTests
     [Fact]
     public void Sounds_are_the_same_every_time_they_are_made()
     {
-        Assert.Equal(GameSounds.Music.Samples, MusicComposer.Compose(0x5EED1234u));
-        Assert.Equal(GameSounds.Click.Samples, SoundEffects.Click(0x5EED1234u));
+        Assert.Equal(GameSounds.MainSoundTrack.Samples, MusicComposer.Compose(0x5EED1234u));
+        Assert.Equal(GameSounds.ClickClip.Samples, SoundEffects.Click(0x5EED1234u));
     }
 
     private static double Rms(ReadOnlySpan<float> s)
@@ -158,12 +158,12 @@ public sealed class GameSoundsTests
 
     private static AudioClip Clip(string name) => name switch
     {
-        "coin" => GameSounds.Coin,
-        "jump" => GameSounds.Jump,
-        "lose" => GameSounds.Lose,
-        "upgrade" => GameSounds.Upgrade,
-        "click" => GameSounds.Click,
-        "shrink" => GameSounds.Shrink,
-        _ => GameSounds.Music,
+        "coin" => GameSounds.CoinClip,
+        "jump" => GameSounds.JumpClip,
+        "lose" => GameSounds.LoseClip,
+        "upgrade" => GameSounds.UpgradeClip,
+        "click" => GameSounds.ClickClip,
+        "shrink" => GameSounds.ShrinkClip,
+        _ => GameSounds.MainSoundTrack,
     };
 }

@@ -98,7 +98,7 @@ public sealed class ComfortsTests
         Assert.True(game.Engine.Sounds.Muted);
         Assert.Equal("Sound: off (M)", menuButton.Text);
         game.StartRun();
-        var music = device.Voices.Last(v => v.Clip == GameSounds.Music);
+        var music = device.Voices.Last(v => v.Clip == GameSounds.MainSoundTrack);
         Assert.Equal("volume 0", music.Calls.First(c => c.StartsWith("volume", StringComparison.Ordinal)));
 
         game.Restart();
@@ -119,13 +119,13 @@ public sealed class ComfortsTests
 
         game.Click(game.Scene.Find("HELPMEButton")!.GetComponent<Button>()!);
         Assert.Equal(HelpScene.Name, game.Engine.Scenes.ActiveSceneName);
-        var click = device.Voices.Single(v => v.Clip == GameSounds.Click);
+        var click = device.Voices.Single(v => v.Clip == GameSounds.ClickClip);
         Assert.True(click.IsPlaying);
         Assert.False(click.Disposed);
 
-        game.Steps((int)MathF.Ceiling(GameSounds.Click.Length / GameTestEngine.Step) + 2);
+        game.Steps((int)MathF.Ceiling(GameSounds.ClickClip.Length / GameTestEngine.Step) + 2);
         Assert.False(click.IsPlaying);
-        Assert.True(click.Position >= GameSounds.Click.Length - 0.001f);
+        Assert.True(click.Position >= GameSounds.ClickClip.Length - 0.001f);
         Assert.True(click.Disposed);
         Assert.Equal(0, game.Engine.Sounds.LingeringCount);
     }
