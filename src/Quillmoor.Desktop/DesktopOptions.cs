@@ -1,6 +1,8 @@
 using Quillmoor.Game;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
+using Quillmoor.Platform.Device;
 
 namespace Quillmoor.Desktop;
 

@@ -4,6 +4,9 @@ using Quillmoor.Desktop.Sharing;
 using Quillmoor.Game;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
+using Quillmoor.Platform.Logging;
+using Quillmoor.Platform.Timing;
 using Quillmoor.Platform.Web;
 
 namespace Quillmoor.Desktop;

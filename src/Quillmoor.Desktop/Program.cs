@@ -1,5 +1,6 @@
 using Quillmoor.Desktop.Hosting;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
 using Quillmoor.Platform.Scenes;
 
 namespace Quillmoor.Desktop;

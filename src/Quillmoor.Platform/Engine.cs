@@ -1,10 +1,14 @@
 using Quillmoor.Platform.Ads;
 using Quillmoor.Platform.Audio;
+using Quillmoor.Platform.Configuration;
+using Quillmoor.Platform.Device;
 using Quillmoor.Platform.Input;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Physics;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Storage;
 using Quillmoor.Platform.Threading;
+using Quillmoor.Platform.Timing;
 using Quillmoor.Platform.Ui;
 using Quillmoor.Platform.Web;
 

@@ -1,6 +1,8 @@
 using Quillmoor.Platform.Ads;
 using Quillmoor.Platform.Audio;
+using Quillmoor.Platform.Configuration;
 using Quillmoor.Platform.Input;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Web;
 
 namespace Quillmoor.Platform;

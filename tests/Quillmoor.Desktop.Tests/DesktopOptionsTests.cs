@@ -1,6 +1,8 @@
 using Quillmoor.Desktop.Tests.Support;
 using Quillmoor.Game;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
+using Quillmoor.Platform.Device;
 
 namespace Quillmoor.Desktop.Tests;
 

@@ -74,7 +74,7 @@ public sealed class HeadlessRunTests
         Assert.True(root.GetProperty("deaths").GetInt32() >= 1);
         Assert.True(root.GetProperty("coins").GetInt32() > 0, "The coins of a run are stored at its death.");
         // The consent question of the first start is answered, and after the first death the shop buys upgrades.
-        Assert.Equal("false", new Quillmoor.Platform.Storage.PrefsStore(profile, new Quillmoor.Platform.GameLog()).GetString(Quillmoor.Game.Storage.StoredKeys.HasConsent));
+        Assert.Equal("false", new Quillmoor.Platform.Storage.PrefsStore(profile, new Quillmoor.Platform.Logging.GameLog()).GetString(Quillmoor.Game.Storage.StoredKeys.HasConsent));
         Assert.True(root.GetProperty("upgrades").GetProperty("maxStamina").GetDouble() > 150, $"upgrades {root.GetProperty("upgrades")}");
         if (scene == "GameplayScene")
         {

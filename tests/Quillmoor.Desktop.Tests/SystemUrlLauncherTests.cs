@@ -1,6 +1,7 @@
 using Quillmoor.Desktop.Sharing;
 using Quillmoor.Desktop.Tests.Support;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Logging;
 
 namespace Quillmoor.Desktop.Tests;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Quillmoor.Game;
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
 using Quillmoor.Platform.Web;
 
 namespace Quillmoor.FaultSoak;

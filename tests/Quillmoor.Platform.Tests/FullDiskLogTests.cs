@@ -1,3 +1,5 @@
+using Quillmoor.Platform.Logging;
+
 namespace Quillmoor.Platform.Tests;
 
 public sealed class FullDiskLogTests

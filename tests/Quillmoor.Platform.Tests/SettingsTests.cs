@@ -1,3 +1,5 @@
+using Quillmoor.Platform.Configuration;
+
 namespace Quillmoor.Platform.Tests;
 
 public sealed class SettingsTests

@@ -1,4 +1,6 @@
+using Quillmoor.Platform.Configuration;
 using Quillmoor.Platform.Input;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Scenes;
 
 namespace Quillmoor.Platform.Tests;

@@ -5,6 +5,7 @@ using Quillmoor.Game.Automation;
 using Quillmoor.Game.Run;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
 
 namespace Quillmoor.Bench.Frames;
 

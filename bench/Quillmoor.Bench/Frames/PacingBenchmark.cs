@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Quillmoor.Bench.Support;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
+using Quillmoor.Platform.Timing;
 
 namespace Quillmoor.Bench.Frames;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Quillmoor.Bench.Support;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Storage;
 
 namespace Quillmoor.Bench.Storage;

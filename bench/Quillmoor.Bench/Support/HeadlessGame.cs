@@ -3,7 +3,9 @@ using Quillmoor.Game;
 using Quillmoor.Game.Scenes;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Audio;
+using Quillmoor.Platform.Configuration;
 using Quillmoor.Platform.Input;
+using Quillmoor.Platform.Logging;
 
 namespace Quillmoor.Bench.Support;
 

@@ -1,4 +1,5 @@
 using Quillmoor.Platform.Audio;
+using Quillmoor.Platform.Threading;
 using Raylib_cs;
 
 namespace Quillmoor.Desktop.Audio;

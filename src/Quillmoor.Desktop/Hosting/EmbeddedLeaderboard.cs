@@ -1,6 +1,8 @@
 using Quillmoor.Game;
 using Quillmoor.Leaderboard;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
+using Quillmoor.Platform.Logging;
 
 namespace Quillmoor.Desktop.Hosting;
 

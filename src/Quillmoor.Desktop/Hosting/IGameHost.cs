@@ -1,6 +1,7 @@
 using Quillmoor.Platform;
 using Quillmoor.Platform.Audio;
 using Quillmoor.Platform.Input;
+using Quillmoor.Platform.Timing;
 
 namespace Quillmoor.Desktop.Hosting;
 

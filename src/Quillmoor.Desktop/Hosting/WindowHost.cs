@@ -5,6 +5,7 @@ using Quillmoor.Desktop.Rendering;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Audio;
 using Quillmoor.Platform.Input;
+using Quillmoor.Platform.Timing;
 using Raylib_cs;
 
 namespace Quillmoor.Desktop.Hosting;

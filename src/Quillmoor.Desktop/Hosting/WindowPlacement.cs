@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Logging;
 
 namespace Quillmoor.Desktop.Hosting;
 

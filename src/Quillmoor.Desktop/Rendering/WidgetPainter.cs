@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Rendering;
 using Quillmoor.Platform.Scenes;
+using Quillmoor.Platform.Timing;
 using Quillmoor.Platform.Ui;
 using Raylib_cs;
 using EngineColor = Quillmoor.Platform.Rendering.Color;

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Web;
 
 namespace Quillmoor.Desktop.Sharing;
 

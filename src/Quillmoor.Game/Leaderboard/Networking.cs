@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Storage;
 using Quillmoor.Platform.Web;
 

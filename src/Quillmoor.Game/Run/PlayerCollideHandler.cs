@@ -7,6 +7,7 @@ using Quillmoor.Platform;
 using Quillmoor.Platform.Physics;
 using Quillmoor.Platform.Rendering;
 using Quillmoor.Platform.Scenes;
+using Quillmoor.Platform.Threading;
 
 namespace Quillmoor.Game.Run;
 

@@ -2,7 +2,9 @@ using System.Globalization;
 using Quillmoor.Game.Leaderboard;
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Scenes;
+using Quillmoor.Platform.Threading;
 
 namespace Quillmoor.Game.Run;
 

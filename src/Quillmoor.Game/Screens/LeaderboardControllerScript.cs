@@ -7,6 +7,7 @@ using Quillmoor.Platform;
 using Quillmoor.Platform.Input;
 using Quillmoor.Platform.Rendering;
 using Quillmoor.Platform.Scenes;
+using Quillmoor.Platform.Threading;
 using Quillmoor.Platform.Ui;
 
 namespace Quillmoor.Game.Screens;

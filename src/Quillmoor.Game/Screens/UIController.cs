@@ -11,6 +11,7 @@ using Quillmoor.Platform.Input;
 using Quillmoor.Platform.Physics;
 using Quillmoor.Platform.Rendering;
 using Quillmoor.Platform.Scenes;
+using Quillmoor.Platform.Threading;
 using Quillmoor.Platform.Ui;
 
 namespace Quillmoor.Game.Screens;

@@ -1,5 +1,7 @@
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
+using Quillmoor.Platform.Device;
 using Quillmoor.Platform.Storage;
 
 namespace Quillmoor.Game.ShopAndAds;

@@ -2,6 +2,7 @@ using Quillmoor.Game.Scenes;
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Ads;
+using Quillmoor.Platform.Configuration;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quillmoor.Platform.Physics;
 using Quillmoor.Platform.Threading;
+using Quillmoor.Platform.Timing;
 
 namespace Quillmoor.Platform.Scenes;
 

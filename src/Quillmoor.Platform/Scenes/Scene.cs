@@ -1,7 +1,9 @@
 using System.Numerics;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Physics;
 using Quillmoor.Platform.Rendering;
 using Quillmoor.Platform.Threading;
+using Quillmoor.Platform.Timing;
 using Quillmoor.Platform.Ui;
 
 namespace Quillmoor.Platform.Scenes;

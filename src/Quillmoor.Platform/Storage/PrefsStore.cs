@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Quillmoor.Platform.Logging;
 
 namespace Quillmoor.Platform.Storage;
 

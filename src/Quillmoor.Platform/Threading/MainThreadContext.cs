@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Quillmoor.Platform.Logging;
 
 namespace Quillmoor.Platform.Threading;
 

@@ -1,5 +1,7 @@
 using System.Collections;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Scenes;
+using Quillmoor.Platform.Timing;
 
 namespace Quillmoor.Platform.Threading;
 

@@ -2,6 +2,8 @@ using Quillmoor.Game.Leaderboard;
 using Quillmoor.Game.Storage;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Logging;
+using Quillmoor.Platform.Threading;
 using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Leaderboard;

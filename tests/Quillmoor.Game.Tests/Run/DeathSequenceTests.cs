@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmoor.Game.Storage;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Physics;
 using Quillmoor.Tests.Support;
 

@@ -1,5 +1,6 @@
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Logging;
 
 namespace Quillmoor.Game.Tests.Run;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Tests.Support;
 
 namespace Quillmoor.Game.Tests.Run;

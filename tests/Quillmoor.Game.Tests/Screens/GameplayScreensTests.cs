@@ -5,7 +5,10 @@ using Quillmoor.Game.Screens;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Ads;
+using Quillmoor.Platform.Configuration;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Physics;
+using Quillmoor.Platform.Web;
 
 namespace Quillmoor.Game.Tests.Screens;
 

@@ -3,6 +3,7 @@ using Quillmoor.Game.Screens;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Input;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Tests.Support;
 using static Quillmoor.Game.Screens.LeaderboardControllerScript;
 

@@ -40,7 +40,7 @@ public sealed class SignupTests : IDisposable
         Assert.Equal(16, key.Length);
         Assert.All(key, c => Assert.Contains(c, Alphabet));
         Assert.Equal(key, game.Stored("ClientKey"));
-        Assert.Equal(" Mira ", new Quillmoor.Platform.Storage.PrefsStore(game.Profile, new Quillmoor.Platform.GameLog()).GetString("Username"));
+        Assert.Equal(" Mira ", new Quillmoor.Platform.Storage.PrefsStore(game.Profile, new Quillmoor.Platform.Logging.GameLog()).GetString("Username"));
         Assert.Equal("Logged in as:  Mira ", Ui.LoggedInText!.Text);
     }
 
@@ -117,7 +117,7 @@ public sealed class SignupTests : IDisposable
         Assert.True(offline.PumpUntil(() => ui.ErrorLabel!.Text.Length > 0));
         Assert.Equal(UIController.ServerUnreachableText, ui.ErrorLabel!.Text);
         Assert.Equal(GameScreen.SignUp, ui.Screen);
-        Assert.DoesNotContain(offline.Log.Lines, l => l.Level == Quillmoor.Platform.LogLevel.Error);
+        Assert.DoesNotContain(offline.Log.Lines, l => l.Level == Quillmoor.Platform.Logging.LogLevel.Error);
     }
 
     [Fact]

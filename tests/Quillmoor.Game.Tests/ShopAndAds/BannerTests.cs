@@ -4,6 +4,7 @@ using Quillmoor.Game.Storage;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
 using Quillmoor.Platform.Ads;
+using Quillmoor.Platform.Configuration;
 
 namespace Quillmoor.Game.Tests.ShopAndAds;
 

@@ -3,6 +3,8 @@ using Quillmoor.Game.ShopAndAds;
 using Quillmoor.Game.Storage;
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Ui;
 
 namespace Quillmoor.Game.Tests.ShopAndAds;

@@ -155,10 +155,10 @@ public sealed class ShopTests
 
         Assert.Equal(": 5", game.Shop.CoinLabel!.Text);
         Assert.Equal("Max Stamina: 160", game.Shop.MaxStaminaText!.Text);
-        Assert.Contains(game.Log.Lines, l => l.Level == Quillmoor.Platform.LogLevel.Warning && l.Line.Contains("purchase cannot be saved", StringComparison.Ordinal));
+        Assert.Contains(game.Log.Lines, l => l.Level == Quillmoor.Platform.Logging.LogLevel.Warning && l.Line.Contains("purchase cannot be saved", StringComparison.Ordinal));
         Directory.Delete(blocker);
         game.Engine.Prefs.Save();
-        var disk = new Quillmoor.Platform.Storage.PrefsStore(game.Profile, new Quillmoor.Platform.GameLog());
+        var disk = new Quillmoor.Platform.Storage.PrefsStore(game.Profile, new Quillmoor.Platform.Logging.GameLog());
         Assert.NotEqual(string.Empty, disk.GetString("Coins"));
         Assert.Equal(game.Engine.Prefs.GetString("Coins"), disk.GetString("Coins"));
         Assert.Equal(game.Engine.Prefs.GetString("MaxStamina"), disk.GetString("MaxStamina"));

@@ -1,5 +1,6 @@
 using Quillmoor.Game.Tests.Support;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
 
 namespace Quillmoor.Game.Tests.Storage;
 

@@ -1,5 +1,6 @@
 using Quillmoor.Game.Storage;
 using Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
 using Quillmoor.Platform.Web;
 using Quillmoor.Tests.Support;
 

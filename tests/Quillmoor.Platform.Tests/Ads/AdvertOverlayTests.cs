@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmoor.Platform.Ads;
+using Quillmoor.Platform.Configuration;
 using Quillmoor.Platform.Input;
 using Quillmoor.Platform.Scenes;
 using Quillmoor.Platform.Ui;

@@ -1,4 +1,5 @@
 using Quillmoor.Platform.Ads;
+using Quillmoor.Platform.Configuration;
 
 namespace Quillmoor.Platform.Tests.Ads;
 

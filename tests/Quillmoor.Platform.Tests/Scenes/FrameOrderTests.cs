@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillmoor.Platform.Physics;
 using Quillmoor.Platform.Tests.Physics;
+using Quillmoor.Platform.Threading;
 
 namespace Quillmoor.Platform.Tests.Scenes;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Storage;
 using Quillmoor.Tests.Support;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Quillmoor.Platform.Logging;
 using Quillmoor.Platform.Storage;
 using Quillmoor.Tests.Support;
 

@@ -1,4 +1,5 @@
 using Quillmoor.Platform.Tests.Scenes;
+using Quillmoor.Platform.Threading;
 
 namespace Quillmoor.Platform.Tests.Threading;
 

@@ -1,4 +1,4 @@
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Device;
 
 /// <summary>The kind of device the app runs on (or emulates).</summary>
 public enum AppPlatform

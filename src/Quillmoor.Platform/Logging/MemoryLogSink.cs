@@ -1,4 +1,4 @@
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Logging;
 
 /// <summary>Keeps the log lines in memory, for tests and the report.</summary>
 public sealed class MemoryLogSink : ILogSink

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Configuration;
 
 /// <summary>
 /// Checks for <see cref="SettingDefinition.Check"/>: each returns null for a usable value, otherwise what

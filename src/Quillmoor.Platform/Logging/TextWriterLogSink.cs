@@ -1,4 +1,4 @@
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Logging;
 
 /// <summary>Writes log lines to a text writer (standard error, or a file the sink owns).</summary>
 public sealed class TextWriterLogSink : ILogSink, IDisposable

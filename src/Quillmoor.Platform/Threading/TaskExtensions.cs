@@ -1,4 +1,6 @@
-namespace Quillmoor.Platform;
+using Quillmoor.Platform.Logging;
+
+namespace Quillmoor.Platform.Threading;
 
 /// <summary>Helpers for work that nobody waits for.</summary>
 public static class TaskExtensions

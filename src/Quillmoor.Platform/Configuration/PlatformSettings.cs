@@ -1,4 +1,4 @@
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Configuration;
 
 /// <summary>The engine's own settings.</summary>
 public static class PlatformSettings

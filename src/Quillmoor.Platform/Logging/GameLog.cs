@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Logging;
 
 /// <summary>
 /// The development log. Every line is checked against the registered secrets before it reaches a sink,

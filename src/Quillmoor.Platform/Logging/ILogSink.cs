@@ -1,4 +1,4 @@
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Logging;
 
 /// <summary>Receives finished log lines (already redacted). Called from any thread.</summary>
 public interface ILogSink

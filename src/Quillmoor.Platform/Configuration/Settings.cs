@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Configuration;
 
 /// <summary>
 /// Resolved settings: defaults, then environment variables, then command-line options. There are no

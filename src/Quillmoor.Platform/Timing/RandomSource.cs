@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Timing;
 
 /// <summary>
 /// The random sources of one engine: a shared uniform float generator (seedable for tests), integer

@@ -1,4 +1,4 @@
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Timing;
 
 /// <summary>
 /// The only source of time for game code. Set by the engine; the headless runner and tests drive it

@@ -1,4 +1,4 @@
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Web;
 
 /// <summary>Opens nothing; keeps the addresses (headless runs and tests).</summary>
 public sealed class RecordingUrlLauncher : IUrlLauncher

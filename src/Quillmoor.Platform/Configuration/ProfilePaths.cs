@@ -1,4 +1,4 @@
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Configuration;
 
 /// <summary>
 /// Where a profile (prefs.json, quillmoor.log) lives: the folder the user named (<c>--profile</c> or

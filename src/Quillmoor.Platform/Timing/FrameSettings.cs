@@ -1,4 +1,6 @@
-namespace Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
+
+namespace Quillmoor.Platform.Timing;
 
 /// <summary>Frame pacing that the game may change at run time; the host reads it every frame.</summary>
 public sealed class FrameSettings

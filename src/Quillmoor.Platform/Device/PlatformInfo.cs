@@ -1,4 +1,6 @@
-namespace Quillmoor.Platform;
+using Quillmoor.Platform.Configuration;
+
+namespace Quillmoor.Platform.Device;
 
 /// <summary>The platform the app runs on and the name of the app that installed it.</summary>
 public sealed class PlatformInfo(AppPlatform platform, string? installerName)

@@ -1,4 +1,4 @@
-namespace Quillmoor.Platform;
+namespace Quillmoor.Platform.Configuration;
 
 /// <summary>
 /// One setting: a built-in default, optionally overridden by an environment variable and then by a
