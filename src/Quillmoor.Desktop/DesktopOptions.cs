@@ -25,6 +25,7 @@ internal sealed class DesktopOptions
         StartScene = scene.Length == 0 ? GameScenes.StartScene : scene;
         ShowHelp = settings.GetBool(DesktopSettings.Help);
         RenderSoundsPath = PathOrNull(settings.Get(DesktopSettings.RenderSounds));
+        RenderArtPath = PathOrNull(settings.Get(DesktopSettings.RenderArt));
         Platform = PlatformInfo.FromSettings(settings);
     }
 
@@ -54,6 +55,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Folder to write the game's sounds into instead of playing; null to play.</summary>
     public string? RenderSoundsPath { get; }
+
+    /// <summary>Folder to write the game's pictures into instead of playing; null to play.</summary>
+    public string? RenderArtPath { get; }
 
     public PlatformInfo Platform { get; }
 

@@ -13,6 +13,7 @@ internal static class DesktopSettings
     public const string Scene = "Scene";
     public const string Help = "Help";
     public const string RenderSounds = "RenderSounds";
+    public const string RenderArt = "RenderArt";
 
     public static IReadOnlyList<SettingDefinition> All { get; } =
     [
@@ -22,6 +23,7 @@ internal static class DesktopSettings
         new(Headless, "false", null, "headless", IsFlag: true, Description: "No window and no sound; virtual time of one frame at --fps per frame", Check: SettingChecks.Flag),
         new(Scene, string.Empty, null, "scene", Description: "Scene to open first (default: the game's first scene)"),
         new(RenderSounds, string.Empty, null, "render-sounds", Description: "Write every sound and two loops of the music as WAV files into this folder, then exit"),
+        new(RenderArt, string.Empty, null, "render-art", Description: "Write every picture of the game, and one sheet of them all, as PNG files into this folder, then exit"),
         new(Help, "false", null, "help", IsFlag: true, Description: "Show the options and exit", Check: SettingChecks.Flag),
     ];
 }

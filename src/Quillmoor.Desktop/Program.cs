@@ -31,9 +31,14 @@ public static class Program
             return 0;
         }
 
+        if (options.RenderArtPath is { } artFolder)
+        {
+            return Render(artFolder, "pictures", Quillmoor.Game.Content.ArtPreview.RenderAll);
+        }
+
         if (options.RenderSoundsPath is { } folder)
         {
-            return RenderSounds(folder);
+            return Render(folder, "sounds", Audio.SoundRender.RenderAll);
         }
 
         // The one thing made before the log and the store can be; what cannot be made is still the command line's fault.
@@ -73,11 +78,12 @@ public static class Program
         return session.Finish();
     }
 
-    private static int RenderSounds(string folder)
+    /// <summary>The development commands: writes the game's pictures or sounds as files and lists them.</summary>
+    private static int Render(string folder, string what, Func<string, IEnumerable<string>> render)
     {
         try
         {
-            foreach (var file in Audio.SoundRender.RenderAll(folder))
+            foreach (var file in render(folder))
             {
                 Console.Out.WriteLine(file);
             }
@@ -86,7 +92,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot write the sounds into {folder}: {e.Message}");
+            Console.Error.WriteLine($"Cannot write the {what} into {folder}: {e.Message}");
             return 1;
         }
     }

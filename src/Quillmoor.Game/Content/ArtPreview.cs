@@ -2,9 +2,27 @@ using Quillmoor.Platform.Rendering;
 
 namespace Quillmoor.Game.Content;
 
-/// <summary>All of <see cref="GameArt"/> on one sheet, for a person to look the art over in one picture.</summary>
+/// <summary>
+/// All of <see cref="GameArt"/> for a person to look over: one sheet, and every picture on its own
+/// (the desktop's <c>--render-art DIR</c>).
+/// </summary>
 public static class ArtPreview
 {
+    /// <summary>Writes the sheet and every picture as PNG files into <paramref name="folder"/> (made when missing); returns the files written.</summary>
+    public static IReadOnlyList<string> RenderAll(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var written = new List<string>();
+        foreach (var t in AllSprites().Prepend(GameArt.BackgroundNear).Prepend(GameArt.BackgroundFar).Prepend(GameArt.GroundTile.Texture).Prepend(GameArt.WindowIcon).Prepend(RenderSheet()).DistinctBy(t => t.Name))
+        {
+            var path = Path.Combine(folder, t.Name + ".png");
+            PngWriter.Write(t, path);
+            written.Add(path);
+        }
+
+        return written;
+    }
+
     private const int Zoom = 2;
 
     /// <summary>
