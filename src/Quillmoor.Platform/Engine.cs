@@ -49,10 +49,13 @@ public sealed class Engine : IDisposable
         // one of them can be read below without a fallback of its own.
         Settings = (options.Settings ?? Settings.Defaults(PlatformSettings.All)).Including(PlatformSettings.All);
         maxStepsPerFrame = Math.Max(1, options.MaxStepsPerFrame);
+        // The engine's defaults are the one place the machine's clock enters; hosts and tests may pass their own.
+#pragma warning disable RS0030
         Clock = new GameClock(
             Settings.GetFloat(PlatformSettings.FixedStep),
             options.LocalNow ?? (() => DateTime.Now),
             options.TickCount ?? (() => Environment.TickCount64));
+#pragma warning restore RS0030
         Log = new GameLog(() => Clock.Time);
         foreach (var secret in Settings.SecretValues)
         {

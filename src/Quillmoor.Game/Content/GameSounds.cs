@@ -4,7 +4,7 @@ namespace Quillmoor.Game.Content;
 
 /// <summary>
 /// Every sound of the game, synthesised the first time it is asked for and kept: mono, 44,100 Hz, peaks at
-/// most <see cref="EffectPeak"/> (the music <see cref="MusicPeak"/>). Seeded, so the same every time. The music takes a moment to compose, so asking
+/// most <see cref="EffectPeak"/> (the LazyMusic <see cref="MusicPeak"/>). Seeded, so the same every time. The LazyMusic takes a moment to compose, so asking
 /// for it starts that on a background thread and hands out the clip at once; the audio layer plays it once it is ready.
 /// </summary>
 public static class GameSounds
@@ -18,46 +18,46 @@ public static class GameSounds
     /// <summary>No effect's loudest sample is above this (−4.4 dBFS), which leaves the mix its headroom.</summary>
     public const float EffectPeak = SoundEffects.Peak;
 
-    /// <summary>The music's loudest sample (−3.1 dBFS); it plays at a lower volume than the effects.</summary>
+    /// <summary>The LazyMusic's loudest sample (−3.1 dBFS); it plays at a lower volume than the effects.</summary>
     public const float MusicPeak = MusicComposer.Peak;
 
     private const uint Seed = 0x5EED1234u;
 
-    private static readonly Lazy<AudioClip> coin = new(() => Clip("coin", SoundEffects.Coin()));
-    private static readonly Lazy<AudioClip> jump = new(() => Clip("jump", SoundEffects.Jump()));
-    private static readonly Lazy<AudioClip> lose = new(() => Clip("lose", SoundEffects.Lose()));
-    private static readonly Lazy<AudioClip> upgrade = new(() => Clip("upgrade", SoundEffects.Upgrade()));
-    private static readonly Lazy<AudioClip> click = new(() => Clip("click", SoundEffects.Click(Seed)));
-    private static readonly Lazy<AudioClip> shrink = new(() => Clip("shrink", SoundEffects.Shrink()));
-    private static readonly Lazy<AudioClip> music = new(() =>
+    private static readonly Lazy<AudioClip> LazyCoin = new(() => Clip("LazyCoin", SoundEffects.Coin()));
+    private static readonly Lazy<AudioClip> LazyJump = new(() => Clip("LazyJump", SoundEffects.Jump()));
+    private static readonly Lazy<AudioClip> LazyLose = new(() => Clip("LazyLose", SoundEffects.Lose()));
+    private static readonly Lazy<AudioClip> LazyUpgrade = new(() => Clip("LazyUpgrade", SoundEffects.Upgrade()));
+    private static readonly Lazy<AudioClip> LazyClick = new(() => Clip("LazyClick", SoundEffects.Click(Seed)));
+    private static readonly Lazy<AudioClip> LazyShrink = new(() => Clip("LazyShrink", SoundEffects.Shrink()));
+    private static readonly Lazy<AudioClip> LazyMusic = new(() =>
     {
-        var clip = new AudioClip("music", MusicComposer.SampleCount, () => MusicComposer.Compose(Seed), SampleRate);
+        var clip = new AudioClip("LazyMusic", MusicComposer.SampleCount, () => MusicComposer.Compose(Seed), SampleRate);
         clip.Prepare();
         return clip;
     });
 
     /// <summary>Two-note ping, 0.25 s.</summary>
-    public static AudioClip CoinClip => coin.Value;
+    public static AudioClip CoinClip => LazyCoin.Value;
 
     /// <summary>Rising chirp, 0.2 s.</summary>
-    public static AudioClip JumpClip => jump.Value;
+    public static AudioClip JumpClip => LazyJump.Value;
 
     /// <summary>Sighing, falling tones, 1.4 s.</summary>
-    public static AudioClip LoseClip => lose.Value;
+    public static AudioClip LoseClip => LazyLose.Value;
 
     /// <summary>Rising arpeggio, 0.6 s.</summary>
-    public static AudioClip UpgradeClip => upgrade.Value;
+    public static AudioClip UpgradeClip => LazyUpgrade.Value;
 
     /// <summary>Short tick, 0.05 s.</summary>
-    public static AudioClip ClickClip => click.Value;
+    public static AudioClip ClickClip => LazyClick.Value;
 
     /// <summary>Descending wobble, 0.3 s.</summary>
-    public static AudioClip ShrinkClip => shrink.Value;
+    public static AudioClip ShrinkClip => LazyShrink.Value;
 
     /// <summary>The looping theme: <see cref="MusicBars"/> bars at <see cref="MusicBeatsPerMinute"/> (64 s); its end runs straight into its start.</summary>
-    public static AudioClip MainSoundTrack => music.Value;
+    public static AudioClip MainSoundTrack => LazyMusic.Value;
 
-    /// <summary>Every clip, the music last.</summary>
+    /// <summary>Every clip, the LazyMusic last.</summary>
     public static IReadOnlyList<AudioClip> All => [CoinClip, JumpClip, LoseClip, UpgradeClip, ClickClip, ShrinkClip, MainSoundTrack];
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);

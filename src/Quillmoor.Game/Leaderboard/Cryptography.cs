@@ -12,7 +12,10 @@ public sealed class Cryptography
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    // Named as the game's design names these fields.
+#pragma warning disable IDE1006
     private readonly string AESSecurityKey;
+#pragma warning restore IDE1006
 
     public Cryptography() => AESSecurityKey = Engine.Current.Settings.Get(GameSettings.AESSecurityKey);
 

@@ -34,11 +34,16 @@ public sealed class Networking
 
     private const string Path = "/PHPQuillmoor/";
 
+    // Named as the game's design names these fields.
+#pragma warning disable IDE1006
     private readonly IWebClient NetworkingClient;
+#pragma warning restore IDE1006
     private readonly Cryptography crypt;
     private readonly Datahandling data;
     private readonly PrefsStore prefs;
     private readonly GameLog log;
+    // Named as the game's design names these fields.
+#pragma warning disable IDE1006
     private readonly string WhiteListRequestURL;
     private readonly string CreateUserURL;
     private readonly string ChangeHighscoreURL;
@@ -47,6 +52,7 @@ public sealed class Networking
     private readonly string GetHighscoreTableLengthURL;
     private readonly string LoadLeaderboardEntriesURL;
     private readonly string LoadFriendsLeaderboardURL;
+#pragma warning restore IDE1006
 
     public Networking()
     {

@@ -73,7 +73,10 @@ public sealed class LeaderboardControllerScript : Behaviour
 
     private const int TextPrPage = 10;
 
+    // Named as the game's design names these fields.
+#pragma warning disable IDE1006
     private List<LeaderboardEntry> LeaderboardEntries = [];
+#pragma warning restore IDE1006
     private Networking? net;
     private Datahandling? data;
     private AudioHandler? audHandle;

@@ -55,10 +55,13 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
     public Button? FreeCoinsButton;
     public Label? WaitToWatchAdText;
 
+    // Named as the game's design names these fields.
+#pragma warning disable IDE1006
     private readonly int UpgradeMaxStaminaBaseCost = 25;
     private readonly int UpgradeStaminaRegenBaseCost = 50;
     private readonly int UpgradeStaminaPotionDurationBaseCost = 25;
     private readonly int UpgradeRagePotionDurationBaseCost = 50;
+#pragma warning restore IDE1006
     private Datahandling? data;
     private AudioHandler? audHandle;
     private bool stampComplained;

@@ -14,6 +14,8 @@ public sealed class Datahandling
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // Named as the game's design names these fields.
+#pragma warning disable IDE1006
     private readonly string HighscoreKey;
     private readonly string ClientKeyKey;
     private readonly string CoinsKey;
@@ -22,6 +24,7 @@ public sealed class Datahandling
     private readonly string StaminaDurationSecKey;
     private readonly string RageModeDurationSecKey;
     private readonly byte[] IVOffset = new byte[16];
+#pragma warning restore IDE1006
     private readonly PrefsStore store;
 
     public Datahandling()

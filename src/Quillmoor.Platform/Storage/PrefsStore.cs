@@ -318,7 +318,10 @@ public sealed class PrefsStore
 
     private static bool TryMoveAside(string file, out string aside, out string? error)
     {
+        // A name for the file kept aside, for a person to find it by; no game time is read here.
+#pragma warning disable RS0030
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         aside = $"{file}.unreadable-{stamp}";
         error = null;
         try
