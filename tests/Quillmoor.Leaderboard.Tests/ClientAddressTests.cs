@@ -30,7 +30,7 @@ public sealed class ClientAddressTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Senders))]
-    public async Task RequestsCountAgainstTheAddressBeyondTheTrustedProxies(string[] proxies, string[] forwardedFor, bool shareOneLimit)
+    public async Task Requests_count_against_the_address_beyond_the_trusted_proxies(string[] proxies, string[] forwardedFor, bool shareOneLimit)
     {
         await using var service = await TestService.StartAsync(database.Setting, options =>
         {

@@ -10,7 +10,7 @@ public sealed class LeaderboardCommandLineTests
     };
 
     [Fact]
-    public void OptionsBeatEnvironmentVariablesWhichBeatDefaults()
+    public void Options_beat_environment_variables_which_beat_defaults()
     {
         var options = LeaderboardCommandLine.Parse(["--database", "sqlite:here.db", "--rate-window=30"], Variable)!;
 
@@ -22,7 +22,7 @@ public sealed class LeaderboardCommandLineTests
     }
 
     [Fact]
-    public void WithNothingGivenTheDefaultsHold()
+    public void With_nothing_given_the_defaults_hold()
     {
         var options = LeaderboardCommandLine.Parse([], _ => null)!;
 
@@ -34,7 +34,7 @@ public sealed class LeaderboardCommandLineTests
     }
 
     [Fact]
-    public void TrustedProxiesAreACommaSeparatedList()
+    public void Trusted_proxies_are_a_comma_separated_list()
     {
         var options = LeaderboardCommandLine.Parse(["--trusted-proxy", "10.0.0.1, ::1"], _ => null)!;
 
@@ -53,13 +53,13 @@ public sealed class LeaderboardCommandLineTests
     [InlineData("--signing-key", "Qm8vT2xK9pLw4ZrN6sYc1HbF3jDg7Eu")]
     [InlineData("--signing-key", "Qm8vT2xK9pLw4ZrN6sYc1HbF3jDg7Eu\u00e9")]
     [InlineData("--max-connections", "0")]
-    public void UnusableArgumentsAreRefused(params string[] args) =>
+    public void Unusable_arguments_are_refused(params string[] args) =>
         Assert.Throws<FormatException>(() => LeaderboardCommandLine.Parse(args, _ => null));
 
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
-    public void HelpGivesNoOptions(string arg) => Assert.Null(LeaderboardCommandLine.Parse([arg], _ => null));
+    public void Help_gives_no_options(string arg) => Assert.Null(LeaderboardCommandLine.Parse([arg], _ => null));
 
     private static string? Variable(string name) => Environment.GetValueOrDefault(name);
 }

@@ -12,7 +12,7 @@ public sealed class LeaderboardServerStartTests
     [InlineData("Qm8vT2xK9pLw4ZrN6sYc1HbF3jDg7EuAB")]
     [InlineData("Qm8vT2xK9pLw4ZrN6sYc1HbF3jDg7Eü")]
     [InlineData("Qm8vT2xK9pLw4ZrN6sYc1HbF3jDg7E\tA")]
-    public async Task ASigningKeyOtherThan32PrintableAsciiCharactersIsRefused(string key)
+    public async Task A_signing_key_other_than_32_printable_ascii_characters_is_refused(string key)
     {
         await using var database = new SqliteTestDatabase();
 
@@ -25,14 +25,14 @@ public sealed class LeaderboardServerStartTests
     [InlineData("mysql:Server=x")]
     [InlineData("sqlite:")]
     [InlineData("postgres: ")]
-    public async Task AnUnknownDatabaseSettingIsRefused(string setting) =>
+    public async Task An_unknown_database_setting_is_refused(string setting) =>
         await Assert.ThrowsAsync<ArgumentException>(() => LeaderboardServer.StartAsync(new LeaderboardServerOptions { Database = setting }));
 
     [Theory]
     [InlineData("proxy.example")]
     [InlineData("10.0.0.0/8")]
     [InlineData("")]
-    public async Task ATrustedProxyThatIsNoAddressIsRefused(string proxy)
+    public async Task A_trusted_proxy_that_is_no_address_is_refused(string proxy)
     {
         await using var database = new SqliteTestDatabase();
 
@@ -41,7 +41,7 @@ public sealed class LeaderboardServerStartTests
     }
 
     [Fact]
-    public async Task TheDefaultAddressIsAFreeLoopbackPortGivenWithoutATrailingSlash()
+    public async Task The_default_address_is_a_free_loopback_port_given_without_a_trailing_slash()
     {
         await using var database = new SqliteTestDatabase();
         await using var first = await LeaderboardServer.StartAsync(new LeaderboardServerOptions { Database = database.Setting, LogSink = _ => { } });
@@ -54,7 +54,7 @@ public sealed class LeaderboardServerStartTests
     }
 
     [Fact]
-    public async Task TheStandaloneProgramServesUntilItIsTerminated()
+    public async Task The_standalone_program_serves_until_it_is_terminated()
     {
         await using var database = new SqliteTestDatabase();
         var port = Loopback.FreePort();
@@ -83,7 +83,7 @@ public sealed class LeaderboardServerStartTests
     }
 
     [Fact]
-    public async Task AnIdleConnectionFloodIsCappedLoggedAndOutlived()
+    public async Task An_idle_connection_flood_is_capped_logged_and_outlived()
     {
         await using var database = new SqliteTestDatabase();
         var log = new LogCapture();
@@ -140,7 +140,7 @@ public sealed class LeaderboardServerStartTests
     }
 
     [Fact]
-    public async Task AConnectionThatSendsNoRequestIsClosed()
+    public async Task A_connection_that_sends_no_request_is_closed()
     {
         await using var database = new SqliteTestDatabase();
         await using var server = await LeaderboardServer.StartAsync(new LeaderboardServerOptions
@@ -163,7 +163,7 @@ public sealed class LeaderboardServerStartTests
     [InlineData("--database", "mysql:Server=x")]
     [InlineData("--database", "postgres:Port=notaport")]
     [InlineData("--max-connections", "3")]
-    public async Task TheStandaloneProgramRefusesABadOptionWithUsageAndExitCode2(string option, string value)
+    public async Task The_standalone_program_refuses_a_bad_option_with_usage_and_exit_code_2(string option, string value)
     {
         await using var database = new SqliteTestDatabase();
         string[] args = option == "--database" ? [option, value] : ["--database", database.Setting, option, value];
@@ -187,7 +187,7 @@ public sealed class LeaderboardServerStartTests
 
     [Theory]
     [MemberData(nameof(UnusableDatabases))]
-    public async Task AStartThatFailsOnTheDatabaseIsOneLineAndExitCode1(string setting)
+    public async Task A_start_that_fails_on_the_database_is_one_line_and_exit_code_1(string setting)
     {
         var (exitCode, output, error) = await RunProgramAsync(["--database", setting, "--urls", $"http://127.0.0.1:{Loopback.FreePort()}"]);
 
@@ -195,7 +195,7 @@ public sealed class LeaderboardServerStartTests
     }
 
     [SkippableFact]
-    public async Task AWrongDatabasePasswordIsOneLineWithoutThePassword()
+    public async Task A_wrong_database_password_is_one_line_without_the_password()
     {
         Skip.If(PostgresTestDatabase.ConnectionString is null, PostgresTestDatabase.Variable + " is not set");
         var setting = "postgres:" + new Npgsql.NpgsqlConnectionStringBuilder(PostgresTestDatabase.ConnectionString) { Password = "Hunter2Secret" };
@@ -207,7 +207,7 @@ public sealed class LeaderboardServerStartTests
     }
 
     [Fact]
-    public async Task APortInUseIsOneLineAndExitCode1()
+    public async Task A_port_in_use_is_one_line_and_exit_code_1()
     {
         await using var database = new SqliteTestDatabase();
         using var taken = new TcpListener(IPAddress.Loopback, 0);

@@ -47,7 +47,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task WhitelistRequestIssuesFreshAlphanumericChallenges()
+    public async Task WhitelistRequest_issues_fresh_alphanumeric_challenges()
     {
         var service = await StartAsync();
 
@@ -68,7 +68,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     [InlineData("GetHighscoreTableLength.php")]
     [InlineData("LoadLeaderboardEntries.php")]
     [InlineData("LoadFriendsLeaderboard.php")]
-    public async Task EveryEndpointButTheWhitelistWantsAToken(string endpoint)
+    public async Task Every_endpoint_but_the_whitelist_wants_a_token(string endpoint)
     {
         var service = await StartAsync();
 
@@ -91,7 +91,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
 
     [SkippableTheory]
     [MemberData(nameof(RefusedTokens))]
-    public async Task TokensThatHoldNoLiveChallengeAreRefused(string token, string refusal)
+    public async Task Tokens_that_hold_no_live_challenge_are_refused(string token, string refusal)
     {
         var service = await StartAsync();
         await service.ChallengeAsync();
@@ -104,7 +104,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task ATokenMadeWithAnotherKeyIsRefusedAndLeavesItsChallengeLive()
+    public async Task A_token_made_with_another_key_is_refused_and_leaves_its_challenge_live()
     {
         var service = await StartAsync();
         var challenge = await service.ChallengeAsync();
@@ -117,7 +117,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task ATokenServesOneRequestOnly()
+    public async Task A_token_serves_one_request_only()
     {
         var service = await StartAsync();
         var token = await service.TokenAsync();
@@ -135,7 +135,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     [InlineData(59_999, HttpStatusCode.OK)]
     [InlineData(60_000, HttpStatusCode.Forbidden)]
     [InlineData(3_600_000, HttpStatusCode.Forbidden)]
-    public async Task AChallengeExpiresAfterItsLifetime(int millisecondsLater, HttpStatusCode expected)
+    public async Task A_challenge_expires_after_its_lifetime(int millisecondsLater, HttpStatusCode expected)
     {
         var service = await StartAsync(options => options.ChallengeLifetime = TimeSpan.FromSeconds(60));
         var token = await service.TokenAsync();
@@ -148,7 +148,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task OneTokenSentConcurrentlyIsAcceptedOnce()
+    public async Task One_token_sent_concurrently_is_accepted_once()
     {
         var service = await StartAsync();
         var address = TestService.Address("GetHighscoreTableLength.php", await service.TokenAsync());
@@ -160,7 +160,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task ATokenIssuedByOneInstanceIsAcceptedOnceAndByAnotherWhenTheyShareChallenges()
+    public async Task A_token_issued_by_one_instance_is_accepted_once_and_by_another_when_they_share_challenges()
     {
         var first = await StartAsync();
         var second = await StartAsync();
@@ -174,7 +174,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task CreateUserMakesTheAccountOnceAndRefusesTheTakenName()
+    public async Task CreateUser_makes_the_account_once_and_refuses_the_taken_name()
     {
         var service = await StartAsync();
 
@@ -206,7 +206,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     [InlineData("al\u0007ice", "User name may hold only letters, digits, blanks and - _ .")]
     [InlineData("...", "User name needs at least one letter or digit")]
     [InlineData("-_- .", "User name needs at least one letter or digit")]
-    public async Task CreateUserRefusesUnusableNamesWithAText(string name, string refusal)
+    public async Task CreateUser_refuses_unusable_names_with_a_text(string name, string refusal)
     {
         var service = await StartAsync();
 
@@ -224,7 +224,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     [InlineData("Åsa Ødegård")]
     [InlineData("名前")]
     [InlineData("abcdefghijklmnopqrst")]
-    public async Task NamesWithinTheRulesRoundTripExactly(string name)
+    public async Task Names_within_the_rules_round_trip_exactly(string name)
     {
         var service = await StartAsync();
 
@@ -237,7 +237,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task CreatesOfOneNameAtOnceMakeOneAccount()
+    public async Task Creates_of_one_name_at_once_make_one_account()
     {
         var service = await StartAsync();
 
@@ -258,7 +258,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     [InlineData("ABCDEFGHIJ0123456")]
     [InlineData("ABCDEFGHIJ01234!")]
     [InlineData("ABCDEFGHIJ01234 ")]
-    public async Task CreateUserRefusesClientKeysTheGameCannotHaveMade(string key)
+    public async Task CreateUser_refuses_client_keys_the_game_cannot_have_made(string key)
     {
         var service = await StartAsync();
 
@@ -276,7 +276,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     [InlineData("GetCurrentLeaderboardPosition.php", "Highscore", "42abc")]
     [InlineData("LoadLeaderboardEntries.php", "from", "one")]
     [InlineData("LoadLeaderboardEntries.php", "to", "-2147483649")]
-    public async Task MalformedIntegersAreBadRequests(string endpoint, string key, string value)
+    public async Task Malformed_integers_are_bad_requests(string endpoint, string key, string value)
     {
         var service = await StartAsync();
         var pairs = new Dictionary<string, string>
@@ -296,7 +296,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task ARepeatedQueryKeyIsABadRequest()
+    public async Task A_repeated_query_key_is_a_bad_request()
     {
         var service = await StartAsync();
         var token = await service.TokenAsync();
@@ -307,7 +307,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task AReportedScoreRaisesTheStoredOneButNeverLowersIt()
+    public async Task A_reported_score_raises_the_stored_one_but_never_lowers_it()
     {
         var service = await StartAsync();
         await service.CreateUserAsync("alice", TestService.Key(1));
@@ -324,7 +324,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task ReportsAtOnceLeaveTheBestScoreAndConsistentPositions()
+    public async Task Reports_at_once_leave_the_best_score_and_consistent_positions()
     {
         var service = await StartAsync();
         await service.CreateUserAsync("alice", TestService.Key(1));
@@ -343,7 +343,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task InstancesStartedTogetherOnOneDatabaseShareOneSchema()
+    public async Task Instances_started_together_on_one_database_share_one_schema()
     {
         database = await CreateDatabaseAsync();
         var started = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => TestService.StartAsync(database.Setting))));
@@ -370,7 +370,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
 
     [SkippableTheory]
     [MemberData(nameof(ForeignCredentials))]
-    public async Task AccountRequestsActOnlyWhenNameAndKeyMatch(string name, string key)
+    public async Task Account_requests_act_only_when_name_and_key_match(string name, string key)
     {
         var service = await StartAsync();
         await service.CreateUserAsync("alice", TestService.Key(1), 10);
@@ -393,7 +393,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     [InlineData(10, 4)]
     [InlineData(0, 5)]
     [InlineData(int.MinValue, 5)]
-    public async Task APositionIsOnePlusTheAccountsWithAHigherScore(int score, int position)
+    public async Task A_position_is_one_plus_the_accounts_with_a_higher_score(int score, int position)
     {
         var service = await StartAsync();
         await service.SeedAsync(("a", 50), ("b", 100), ("c", 10), ("d", 50));
@@ -404,7 +404,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task PositionsFollowCreatedAndRaisedScores()
+    public async Task Positions_follow_created_and_raised_scores()
     {
         var service = await StartAsync();
         await service.CreateUserAsync("alice", TestService.Key(1), 10);
@@ -426,7 +426,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task TheTableLengthCountsTheAccounts()
+    public async Task The_table_length_counts_the_accounts()
     {
         var service = await StartAsync();
         var empty = await service.CallAsync("GetHighscoreTableLength.php");
@@ -448,7 +448,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     [InlineData(-2, 2, "b:30;d:30;")]
     [InlineData(int.MinValue, int.MaxValue, "b:30;d:30;c:20;e:20;a:10;")]
     [InlineData(int.MaxValue, int.MinValue, "")]
-    public async Task PagesRunByDescendingScoreWithTheEarlierAccountFirstOnTies(int from, int to, string expected)
+    public async Task Pages_run_by_descending_score_with_the_earlier_account_first_on_ties(int from, int to, string expected)
     {
         var service = await StartAsync();
         await service.SeedAsync(("a", 10), ("b", 30), ("c", 20), ("d", 30), ("e", 20));
@@ -463,7 +463,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     [InlineData(0, 1000, 0, 100)]
     [InlineData(10, 200, 10, 100)]
     [InlineData(200, 300, 200, 50)]
-    public async Task APageHoldsAtMostAHundredEntries(int from, int to, int firstRank, int count)
+    public async Task A_page_holds_at_most_a_hundred_entries(int from, int to, int firstRank, int count)
     {
         var service = await StartAsync();
         // Score falls with the index, so the entry at position p is "p{p}".
@@ -482,7 +482,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     [InlineData("Ann Marie;ALICE", "Ann Marie:7;")]
     [InlineData("nobody", "")]
     [InlineData("", "")]
-    public async Task TheFriendsTableHoldsEachNamedAccountOnce(string users, string expected)
+    public async Task The_friends_table_holds_each_named_account_once(string users, string expected)
     {
         var service = await StartAsync();
         await service.SeedAsync(("alice", 5), ("bob", 9), ("Ann Marie", 7));
@@ -494,7 +494,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task TheConnectivityProbeAnswersNoContent()
+    public async Task The_connectivity_probe_answers_no_content()
     {
         var service = await StartAsync();
 
@@ -504,7 +504,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task TheLogHoldsNoClientKeyAndNoToken()
+    public async Task The_log_holds_no_client_key_and_no_token()
     {
         var service = await StartAsync();
         var key = "SECRETKEY0123456";
@@ -534,7 +534,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task EvenATraceLogHoldsNoSecretOfARequestTheServerRefusedToRead()
+    public async Task Even_a_trace_log_holds_no_secret_of_a_request_the_server_refused_to_read()
     {
         var service = await StartAsync(options => options.MinimumLogLevel = LogLevel.Trace);
         var token = await service.TokenAsync();
@@ -553,7 +553,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task RequestsBeyondTheRateLimitAreRefused()
+    public async Task Requests_beyond_the_rate_limit_are_refused()
     {
         var service = await StartAsync(options =>
         {
@@ -572,7 +572,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task AnOversizedRequestIsRefusedBeforeItIsRead()
+    public async Task An_oversized_request_is_refused_before_it_is_read()
     {
         var service = await StartAsync();
 
@@ -582,7 +582,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task AccountsOutliveARestartOfTheServer()
+    public async Task Accounts_outlive_a_restart_of_the_server()
     {
         var first = await StartAsync();
         await first.CreateUserAsync("alice", TestService.Key(1), 33);
@@ -596,7 +596,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task TheStoreKeepsTheClientKeyOnlyAsASaltedHash()
+    public async Task The_store_keeps_the_client_key_only_as_a_salted_hash()
     {
         var service = await StartAsync();
         await service.CreateUserAsync("alice", TestService.Key(1));
@@ -615,7 +615,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     [InlineData("-2147483648", "0", "bob:10;alice:0;", "1")]
     [InlineData("0", "0", "bob:10;alice:0;", "1")]
     [InlineData("500", "500", "alice:500;bob:10;", "2")]
-    public async Task ANewAccountTakesItsHighscoreAsAReportFromZeroWould(string highscore, string stored, string table, string positionOf11)
+    public async Task A_new_account_takes_its_highscore_as_a_report_from_zero_would(string highscore, string stored, string table, string positionOf11)
     {
         var service = await StartAsync();
         await service.SeedAsync(("bob", 10));
@@ -629,7 +629,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task AnExistingAccountWithAnInvisibleNameKeepsWorking()
+    public async Task An_existing_account_with_an_invisible_name_keeps_working()
     {
         var service = await StartAsync();
         const string name = "\u3164\u3164\u115F";
@@ -643,7 +643,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task AStretchedKeyHashIsStillReadAndReplacedAfterItsNextGoodCheck()
+    public async Task A_stretched_key_hash_is_still_read_and_replaced_after_its_next_good_check()
     {
         var service = await StartAsync();
         await using (var store = DatabaseLocation.Parse(service.Options.Database).OpenStore())
@@ -665,7 +665,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task AKeyIsCheckedAlikeByASecondInstanceAndAfterARestart()
+    public async Task A_key_is_checked_alike_by_a_second_instance_and_after_a_restart()
     {
         var first = await StartAsync();
         var second = await StartAsync();
@@ -695,7 +695,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
 
     [SkippableTheory]
     [MemberData(nameof(LongestNames))]
-    public async Task AFriendsListOf500LongestNamesIsAnsweredWhole(string longest)
+    public async Task A_friends_list_of_500_longest_names_is_answered_whole(string longest)
     {
         var service = await StartAsync();
         var names = Enumerable.Range(0, 500).Select(i => FriendName(longest, i)).ToList();
@@ -708,7 +708,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task AFriendsListPast500NamesKeepsTheLastName()
+    public async Task A_friends_list_past_500_names_keeps_the_last_name()
     {
         var service = await StartAsync();
         var names = Enumerable.Range(0, 650).Select(i => $"friend{i}").ToList();
@@ -725,7 +725,7 @@ public abstract class LeaderboardServiceTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task SecretsUnderLookAlikeKeysAreNotLogged()
+    public async Task Secrets_under_look_alike_keys_are_not_logged()
     {
         var service = await StartAsync();
         var token = await service.TokenAsync();

@@ -43,7 +43,7 @@ public abstract class LeaderboardStoreTests : IAsyncLifetime
     [InlineData(1, 300, 12)]
     [InlineData(2, 500, 3)]
     [InlineData(3, 200, 2000)]
-    public async Task RanksPagesAndLengthMatchASortedReference(int seed, int accounts, int distinctScores)
+    public async Task Ranks_pages_and_length_match_a_sorted_reference(int seed, int accounts, int distinctScores)
     {
         var store = await OpenAsync();
         var random = new Random(seed);
@@ -70,7 +70,7 @@ public abstract class LeaderboardStoreTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task WritersOfTwoInstancesAtOnceLeaveTheSameTreeAsOneAfterAnother()
+    public async Task Writers_of_two_instances_at_once_leave_the_same_tree_as_one_after_another()
     {
         var store = await OpenAsync();
         await using var other = DatabaseLocation.Parse(database!.Setting).OpenStore();
@@ -102,7 +102,7 @@ public abstract class LeaderboardStoreTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task AGroupOfEqualScoresIsPagedByAccountOrder()
+    public async Task A_group_of_equal_scores_is_paged_by_account_order()
     {
         var store = await OpenAsync();
         await store.AddAccountsAsync([.. Enumerable.Range(0, 1000).Select(i => new NewAccount($"z{i}", "h", i % 50 == 0 ? 7 : 0))], None);
@@ -118,7 +118,7 @@ public abstract class LeaderboardStoreTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task TheClientKeySecretIsMadeOnceForTheDatabase()
+    public async Task The_client_key_secret_is_made_once_for_the_database()
     {
         var store = await OpenAsync();
         var first = await store.LoadClientKeySecretAsync(None);

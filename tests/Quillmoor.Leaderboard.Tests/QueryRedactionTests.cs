@@ -21,6 +21,6 @@ public sealed class QueryRedactionTests
         Assert.Equal(logged, QueryRedaction.Redact(query));
 
     [Fact]
-    public void LongQueriesAreCut() =>
+    public void Long_queries_are_cut() =>
         Assert.Equal(QueryRedaction.MaxLoggedLength + 1, QueryRedaction.Redact("?Users=" + new string('a', 5000)).Length);
 }
