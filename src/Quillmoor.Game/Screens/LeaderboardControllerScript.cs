@@ -104,12 +104,12 @@ public sealed class LeaderboardControllerScript : Behaviour
         audHandle = GetComponent<AudioHandler>();
         net = new Networking();
         data = new Datahandling();
-        Bind(PreviousPageButton, PreviousPageButtonClick);
-        Bind(NextPageButton, NextPageButtonClick);
-        Bind(BackButton, BackButtonClick);
-        Bind(GlobalLeaderboardButton, GlobalLeaderboardButtonClick);
-        Bind(FriendsLeaderboardButton, FriendsLeaderboardButtonClick);
-        Bind(AddFriendButton, AddFriendButtonClick);
+        PreviousPageButton?.BindClick(PreviousPageButtonClick);
+        NextPageButton?.BindClick(NextPageButtonClick);
+        BackButton?.BindClick(BackButtonClick);
+        GlobalLeaderboardButton?.BindClick(GlobalLeaderboardButtonClick);
+        FriendsLeaderboardButton?.BindClick(FriendsLeaderboardButtonClick);
+        AddFriendButton?.BindClick(AddFriendButtonClick);
         if (LoggedInText != null)
         {
             LoggedInText.Text = "Logged in as: " + Engine.Prefs.GetString(StoredKeys.Username);
@@ -394,14 +394,6 @@ public sealed class LeaderboardControllerScript : Behaviour
         }
     }
 
-    private static void Bind(Button? button, Action handler)
-    {
-        if (button != null)
-        {
-            button.RemoveAllClickHandlers();
-            button.AddClickHandler(handler);
-        }
-    }
 
     /// <summary>One row of a table: a user name and a score.</summary>
     public sealed record LeaderboardEntry

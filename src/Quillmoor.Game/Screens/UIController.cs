@@ -125,17 +125,17 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
             UsernameInput?.Focus();
         }
 
-        Bind(RespawnButton, RespawnButtonClick);
-        Bind(RessurectButton, RessurectPlayer);
-        Bind(PlayButton, PlayButtonClick);
-        Bind(SignupButton, SignupButtonClick);
-        Bind(LeaderboardButton, LeaderboardButtonClick);
-        Bind(ShopButton, ShopButtonClick);
-        Bind(CreditsButton, CreditsButtonClick);
-        Bind(HELPMEButton, HELPMEButtonClick);
-        Bind(ClickToContinueBtn, ClickToContinueClick);
-        Bind(ShareTwitterButton, ShareTwitterClick);
-        Bind(ShareFaceBookButton, ShareFacebookClick);
+        RespawnButton?.BindClick(RespawnButtonClick);
+        RessurectButton?.BindClick(RessurectPlayer);
+        PlayButton?.BindClick(PlayButtonClick);
+        SignupButton?.BindClick(SignupButtonClick);
+        LeaderboardButton?.BindClick(LeaderboardButtonClick);
+        ShopButton?.BindClick(ShopButtonClick);
+        CreditsButton?.BindClick(CreditsButtonClick);
+        HELPMEButton?.BindClick(HELPMEButtonClick);
+        ClickToContinueBtn?.BindClick(ClickToContinueClick);
+        ShareTwitterButton?.BindClick(ShareTwitterClick);
+        ShareFaceBookButton?.BindClick(ShareFacebookClick);
         signupButtonText = SignupButton?.Text ?? string.Empty;
 
         audHandle = GetComponent<AudioHandler>();
@@ -475,14 +475,6 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
 
     private float PlayerX => PlayerObject?.Transform.Position.X ?? 0f;
 
-    private void Bind(Button? button, Action handler)
-    {
-        if (button != null)
-        {
-            button.RemoveAllClickHandlers();
-            button.AddClickHandler(handler);
-        }
-    }
 
     /// <summary>A number shown whole: rounded down, in plain decimal digits of the current culture.</summary>
     private static string WholeText(float value) => ((long)MathF.Floor(value)).ToString(CultureInfo.CurrentCulture);

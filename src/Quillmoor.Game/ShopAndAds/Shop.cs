@@ -103,12 +103,12 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
 
         data = new Datahandling();
         audHandle = GetComponent<AudioHandler>();
-        Bind(BackButton, BackButtonClick);
-        Bind(MaxStaminaButton, UpgradeMaxStamina);
-        Bind(StaminaRegenButton, UpgradeStaminaRegen);
-        Bind(StaminaPotionButton, UpgradeStaminaPotionDuration);
-        Bind(RagePotionButton, UpgradeRagePotionDuration);
-        Bind(FreeCoinsButton, FreeCoinsButtonClick);
+        BackButton?.BindClick(BackButtonClick);
+        MaxStaminaButton?.BindClick(UpgradeMaxStamina);
+        StaminaRegenButton?.BindClick(UpgradeStaminaRegen);
+        StaminaPotionButton?.BindClick(UpgradeStaminaPotionDuration);
+        RagePotionButton?.BindClick(UpgradeRagePotionDuration);
+        FreeCoinsButton?.BindClick(FreeCoinsButtonClick);
 
         // An unreadable moment counts as absent: long past, so it cannot stop the shop.
         var prefs = Engine.Prefs;
@@ -389,12 +389,4 @@ public sealed class Shop : Behaviour, IRewardedVideoListener
 
     private static string Number(int value) => value.ToString(CultureInfo.CurrentCulture);
 
-    private static void Bind(Button? button, Action handler)
-    {
-        if (button != null)
-        {
-            button.RemoveAllClickHandlers();
-            button.AddClickHandler(handler);
-        }
-    }
 }

@@ -37,6 +37,13 @@ public sealed class Button : Widget
 
     public void RemoveAllClickHandlers() => handlers.Clear();
 
+    /// <summary>Makes <paramref name="handler"/> the button's one handler, as a screen binds its buttons when it starts.</summary>
+    public void BindClick(Action handler)
+    {
+        handlers.Clear();
+        handlers.Add(handler);
+    }
+
     /// <summary>Runs the handlers, as a click does. A failing handler is logged; the others still run.</summary>
     public void Click()
     {
