@@ -23,11 +23,14 @@ namespace Quillmoor.Platform;
 /// <item>start-up steps that are due (by start order, then creation order);</item>
 /// <item>fixed steps while a whole step length has accumulated (capped): components' steps, the physics
 /// step, the contact begins of that step, then the sequences waiting for the step;</item>
-/// <item>start-ups of components made during the steps, every component's per-frame work, then the
-/// sequences waiting for the frame or for time;</item>
+/// <item>start-ups of components made during the steps, every component's per-frame work, the audio
+/// backend's and the advert service's updates (advert events arrive here), then the sequences waiting
+/// for the frame or for time;</item>
 /// <item>main-thread continuations queued before this point;</item>
+/// <item>one-shot sounds that outlived their scene released once played out;</item>
 /// <item>end of frame: destroyed objects removed, a requested scene load carried out.</item>
 /// </list>
+/// While <see cref="IsPaused"/>, a frame has no time in it. docs/ARCHITECTURE.md has the whole picture.
 /// The host draws after <see cref="Frame"/> returns. Everything runs on the calling (main) thread.
 /// </summary>
 public sealed class Engine : IDisposable
