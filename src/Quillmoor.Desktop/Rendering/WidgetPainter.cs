@@ -32,8 +32,11 @@ internal sealed class WidgetPainter(TextureCache textures, TextPainter text)
     {
         var scale = UiSystem.ScaleFor(screenWidth, screenHeight);
         var canvas = UiSystem.CanvasSize(screenWidth, screenHeight);
-        foreach (var widget in scene.Widgets)
+        // By index: a foreach over the read-only list would make an enumerator every frame.
+        var widgets = scene.Widgets;
+        for (var i = 0; i < widgets.Count; i++)
         {
+            var widget = widgets[i];
             if (!widget.IsVisible)
             {
                 continue;

@@ -234,8 +234,11 @@ public sealed class Autopilot : Behaviour
         ahead.Clear();
         var reach = playerLeft + (step * Horizon) + 2f;
         var safeUntil = RageCovers(playerLeft, step);
-        foreach (var root in GameObject.Scene.Roots)
+        // By index: a foreach over the read-only list would make an enumerator every step.
+        var roots = GameObject.Scene.Roots;
+        for (var r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             if (root.IsDestroyed || root.IsTemplate || root.Tag != "DangerousObject" || root.GetComponent<BoxCollider>() is not { } box)
             {
                 continue;
