@@ -14,13 +14,13 @@ public static class HelpScene
 
     public const string FirstPageText =
         "Run as far as you can: your score is the distance you run, and the run gets faster the farther you go.\n\n"
-        + "Jump: W, Space or ↑, or click the upper right of the window. Hold it to jump higher.\n"
-        + "Shrink: S or ↓, or click the lower right. Slow down: A or ←, or click the left half.\n\n"
-        + "Stamina (the green bar): jumping, shrinking and slowing down use it up; it refills by itself while you run.\n"
+        + "Jump: W, Space or ↑, or click the upper right of the window (hold it to jump higher). Shrink: S or ↓, or the "
+        + "lower right. Slow down: A or ←, or the left half.\n"
+        + "Stamina (the green bar) pays for all three and refills by itself while you run.\n"
         + "Coins: collect them on the way and spend them in the shop on upgrades that last.\n"
         + "Potions: the blue one makes you big and unbeatable for a while, the green one refills your stamina at once.\n"
         + "Obstacles: jump over crates, thorn bushes and rocks; shrink under hanging axes and crows. Touch one and the run is over.\n\n"
-        + "Pause: Esc or P. Sound on or off: M. Full screen: F11 or Alt+Enter.\n"
+        + "Esc or P pauses, M turns the sound off and on, F11 or Alt+Enter fills the screen. "
         + "Gamepad: A jumps, B shrinks, X slows down, Start pauses; the d-pad and A choose on the screens.";
 
     public static void Build(Scene scene)
