@@ -1,6 +1,4 @@
-using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using Vector2 = System.Numerics.Vector2;
 
@@ -11,12 +9,15 @@ public sealed class BoxCollider() : SizedCollider(Vector2.One)
 {
     internal override void Build(PhysicsWorld world, AetherBody body, Vector2 scale)
     {
-        var shape = new PolygonShape(Vertices(world, scale), 1f);
-        Fixtures.Add(body.CreateFixture(shape));
+        var (centre, half) = Box(scale);
+        Fixtures.Add(body.CreateFixture(new PolygonShape(world.Rectangle(centre, half), 1f)));
     }
 
-    internal override void Rescale(PhysicsWorld world, Vector2 scale) => ((PolygonShape)Fixtures[0].Shape).Vertices = Vertices(world, scale);
+    internal override void Rescale(PhysicsWorld world, Vector2 scale)
+    {
+        var (centre, half) = Box(scale);
+        world.ResizeRectangle((PolygonShape)Fixtures[0].Shape, centre, half);
+    }
 
-    private Vertices Vertices(PhysicsWorld world, Vector2 scale) =>
-        world.Rectangle(Offset * scale, PhysicsWorld.SafeSize(Size * scale) * 0.5f);
+    private (Vector2 Centre, Vector2 Half) Box(Vector2 scale) => (Offset * scale, PhysicsWorld.SafeSize(Size * scale) * 0.5f);
 }

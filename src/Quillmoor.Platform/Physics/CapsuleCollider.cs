@@ -1,5 +1,4 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using Vector2 = System.Numerics.Vector2;
 
@@ -13,16 +12,16 @@ public sealed class CapsuleCollider() : SizedCollider(new Vector2(1f, 2f))
 {
     internal override void Build(PhysicsWorld world, AetherBody body, Vector2 scale)
     {
-        var (box, radius, top, bottom) = Geometry(world, scale);
-        Fixtures.Add(body.CreateFixture(new PolygonShape(box, 1f)));
+        var (centre, half, radius, top, bottom) = Geometry(world, scale);
+        Fixtures.Add(body.CreateFixture(new PolygonShape(world.Rectangle(centre, half), 1f)));
         Fixtures.Add(body.CreateFixture(new CircleShape(radius, 1f) { Position = top }));
         Fixtures.Add(body.CreateFixture(new CircleShape(radius, 1f) { Position = bottom }));
     }
 
     internal override void Rescale(PhysicsWorld world, Vector2 scale)
     {
-        var (box, radius, top, bottom) = Geometry(world, scale);
-        ((PolygonShape)Fixtures[0].Shape).Vertices = box;
+        var (centre, half, radius, top, bottom) = Geometry(world, scale);
+        world.ResizeRectangle((PolygonShape)Fixtures[0].Shape, centre, half);
         var upper = (CircleShape)Fixtures[1].Shape;
         upper.Radius = radius;
         upper.Position = top;
@@ -31,14 +30,13 @@ public sealed class CapsuleCollider() : SizedCollider(new Vector2(1f, 2f))
         lower.Position = bottom;
     }
 
-    private (Vertices Box, float Radius, nkast.Aether.Physics2D.Common.Vector2 Top, nkast.Aether.Physics2D.Common.Vector2 Bottom) Geometry(PhysicsWorld world, Vector2 scale)
+    private (Vector2 Centre, Vector2 Half, float Radius, nkast.Aether.Physics2D.Common.Vector2 Top, nkast.Aether.Physics2D.Common.Vector2 Bottom) Geometry(PhysicsWorld world, Vector2 scale)
     {
         var s = PhysicsWorld.SafeSize(Size * scale);
         var radius = s.X * 0.5f;
         var straight = MathF.Max(s.Y - s.X, 0.01f);
         var centre = Offset * scale;
         var halfH = straight * 0.5f;
-        var box = world.Rectangle(centre, new Vector2(radius, halfH));
-        return (box, radius * world.Scale, world.ToPhysics(centre + new Vector2(0, halfH)), world.ToPhysics(centre - new Vector2(0, halfH)));
+        return (centre, new Vector2(radius, halfH), radius * world.Scale, world.ToPhysics(centre + new Vector2(0, halfH)), world.ToPhysics(centre - new Vector2(0, halfH)));
     }
 }

@@ -64,6 +64,43 @@ public sealed class PhysicsWorld
         ToPhysics(centre + new Vector2(-half.X, half.Y)),
     ];
 
+    /// <summary>
+    /// Moves a box shape's corners to a new rectangle without allocating. Setting
+    /// <see cref="nkast.Aether.Physics2D.Collision.Shapes.PolygonShape.Vertices"/> copies the list, builds a convex
+    /// hull and new normals on every resize; a box keeps its hull's corner order under any positive size, so each
+    /// corner is overwritten where the hull put it, and the normals and mass are worked out as that setter does.
+    /// </summary>
+    internal void ResizeRectangle(nkast.Aether.Physics2D.Collision.Shapes.PolygonShape shape, Vector2 centre, Vector2 half)
+    {
+        var vertices = shape.Vertices;
+        var minX = float.MaxValue;
+        var minY = float.MaxValue;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            minX = MathF.Min(minX, vertices[i].X);
+            minY = MathF.Min(minY, vertices[i].Y);
+        }
+
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var x = vertices[i].X > minX ? half.X : -half.X;
+            var y = vertices[i].Y > minY ? half.Y : -half.Y;
+            vertices[i] = ToPhysics(centre + new Vector2(x, y));
+        }
+
+        var normals = shape.Normals;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var edge = vertices[i + 1 < vertices.Count ? i + 1 : 0] - vertices[i];
+            var normal = new AetherVector2(edge.Y, -edge.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+
+        // The density setter is the shape's public way to recompute its mass data.
+        shape.Density = shape.Density;
+    }
+
     internal static Vector2 SafeSize(Vector2 size) => new(MathF.Max(MathF.Abs(size.X), MinimumSize), MathF.Max(MathF.Abs(size.Y), MinimumSize));
 
     internal void Register(Rigidbody body)
