@@ -33,7 +33,7 @@ public sealed class SynthTests
         var b = new float[65536];
         Synth.Tone(b, 0, b.Length, Enum.Parse<Wave>(wave), hz, hz, 0.5f, 0f, 0f, 0f);
 
-        var off = Spectrum.OffHarmonicDb(b, Synth.SampleRate, hz);
+        var off = FrequencyAnalysis.OffHarmonicDb(b, Synth.SampleRate, hz);
 
         Assert.True(off < MostOffHarmonicDb, $"{wave} at {hz} Hz: {off:F1} dB off its harmonics");
     }
@@ -53,7 +53,7 @@ public sealed class SynthTests
         var settled = b.AsSpan(4410, 32768);
         Assert.Equal(0.6f, b.Max(MathF.Abs), 4);
         Assert.InRange(Math.Abs(settled.ToArray().Average()), 0, 0.001);
-        Assert.True(Spectrum.OffHarmonicDb(settled, Synth.SampleRate, 440) < MostOffHarmonicDb, "the master stage added overtones");
+        Assert.True(FrequencyAnalysis.OffHarmonicDb(settled, Synth.SampleRate, 440) < MostOffHarmonicDb, "the master stage added overtones");
     }
 
     [Fact]

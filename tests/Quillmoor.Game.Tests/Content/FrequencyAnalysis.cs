@@ -1,7 +1,7 @@
 namespace Quillmoor.Game.Tests.Content;
 
 /// <summary>Power spectra of rendered samples, to judge tones by what they contain rather than by ear.</summary>
-internal static class Spectrum
+internal static class FrequencyAnalysis
 {
     /// <summary>
     /// Share of a steady tone's power that lies away from the multiples of <paramref name="fundamental"/>
