@@ -16,6 +16,9 @@ public sealed class RunHint : Behaviour
 
     public const string GamepadText = "\nGamepad: A jumps, B shrinks, X slows down, Start pauses";
 
+    // Made once: the label is set every frame it shows.
+    private const string KeysAndGamepadText = KeysText + GamepadText;
+
     public UIController? UI;
     public Label? HintLabel;
     private PlayerControllerScript? control;
@@ -45,7 +48,7 @@ public sealed class RunHint : Behaviour
         HintLabel.GameObject.SetActive(show);
         if (show)
         {
-            HintLabel.Text = Input.GamepadConnected ? KeysText + GamepadText : KeysText;
+            HintLabel.Text = Input.GamepadConnected ? KeysAndGamepadText : KeysText;
         }
     }
 }
