@@ -75,6 +75,7 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
     private bool signupUnderWay;
     private long shownScore = long.MinValue;
     private int shownCoins = int.MinValue;
+    private float shownDeathX = float.NaN;
     private string signupButtonText = string.Empty;
 
     /// <summary>The screen the player sees now.</summary>
@@ -217,8 +218,10 @@ public sealed class UIController : Behaviour, IRewardedVideoListener
 
         audHandle?.StopMainSound();
         var x = PlayerX;
-        if (DeathScoreText != null)
+        // Held every frame of the death screen; the text is made again only when the distance shown changes.
+        if (DeathScoreText != null && (Screen != GameScreen.Dead || x != shownDeathX))
         {
+            shownDeathX = x;
             DeathScoreText.Text = startHighscore is { } h && x > h
                 ? "NEW HIGHSCORE: " + WholeText(x) + "\nCongratulations!"
                 : "Score: " + WholeText(x);
